@@ -1,0 +1,98 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Engine;
+
+/// <summary>Small typed values by key, kept in one JSON file in the persistent data folder.</summary>
+public static class PlayerPrefs
+{
+    public const string FileName = "prefs.json";
+    static readonly object Gate = new();
+    static Dictionary<string, JsonNode?>? values;
+    static bool dirty;
+
+    static Dictionary<string, JsonNode?> Values
+    {
+        get
+        {
+            if (values != null) return values;
+            values = new Dictionary<string, JsonNode?>();
+            var path = FilePath;
+            if (!File.Exists(path)) return values;
+            try
+            {
+                if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject obj)
+                    foreach (var kv in obj) values[kv.Key] = kv.Value?.DeepClone();
+            }
+            catch (Exception e) when (e is JsonException or IOException)
+            {
+                Log.Warning($"Player preferences in {path} could not be read ({e.Message}); starting empty");
+                values.Clear();
+            }
+            return values;
+        }
+    }
+
+    static string FilePath => Path.Combine(AppPaths.PersistentDataPath, FileName);
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        lock (Gate)
+            return Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out int i) ? i : defaultValue;
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (Gate)
+            return Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out double d) ? (float)d : defaultValue;
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        lock (Gate)
+            return Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out string? s) ? s : defaultValue;
+    }
+
+    public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public static void SetFloat(string key, float value) => Set(key, JsonValue.Create((double)value));
+    public static void SetString(string key, string value) => Set(key, JsonValue.Create(value));
+
+    public static bool HasKey(string key)
+    {
+        lock (Gate) return Values.ContainsKey(key);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        lock (Gate) dirty |= Values.Remove(key);
+    }
+
+    public static void DeleteAll()
+    {
+        lock (Gate) { Values.Clear(); dirty = true; }
+    }
+
+    static void Set(string key, JsonNode node)
+    {
+        lock (Gate) { Values[key] = node; dirty = true; }
+    }
+
+    /// <summary>Writes the file if anything changed since the last save.</summary>
+    public static void Save()
+    {
+        lock (Gate)
+        {
+            if (!dirty || values == null) return;
+            var obj = new JsonObject();
+            foreach (var kv in values) obj[kv.Key] = kv.Value?.DeepClone();
+            AtomicFile.WriteAllText(FilePath, obj.ToJsonString());
+            dirty = false;
+        }
+    }
+
+    /// <summary>Drops the in-memory copy so the next read comes from disk (a restart, in tests).</summary>
+    public static void Reload()
+    {
+        lock (Gate) { values = null; dirty = false; }
+    }
+}

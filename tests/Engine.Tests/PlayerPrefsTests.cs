@@ -1,0 +1,59 @@
+using Engine;
+
+namespace Engine.Tests;
+
+public sealed class PlayerPrefsTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "prefs-" + Guid.NewGuid().ToString("N"));
+
+    public PlayerPrefsTests()
+    {
+        Directory.CreateDirectory(dir);
+        AppPaths.SetPersistentDataPath(dir);
+        PlayerPrefs.Reload();
+    }
+
+    public void Dispose()
+    {
+        PlayerPrefs.Reload();
+        AppPaths.SetPersistentDataPath(null);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void ValuesSurviveARestart()
+    {
+        PlayerPrefs.SetInt("i", 7);
+        PlayerPrefs.SetFloat("f", 1.5f);
+        PlayerPrefs.SetString("s", "hello");
+        PlayerPrefs.SetInt("gone", 1);
+        PlayerPrefs.DeleteKey("gone");
+        PlayerPrefs.Save();
+        PlayerPrefs.Reload();
+
+        Assert.Equal(7, PlayerPrefs.GetInt("i"));
+        Assert.Equal(1.5f, PlayerPrefs.GetFloat("f"));
+        Assert.Equal("hello", PlayerPrefs.GetString("s"));
+        Assert.False(PlayerPrefs.HasKey("gone"));
+        Assert.Equal(3, PlayerPrefs.GetInt("gone", 3));
+    }
+
+    [Fact]
+    public void ATornFileReadsAsEmptyAndIsReplacedOnSave()
+    {
+        File.WriteAllText(Path.Combine(dir, PlayerPrefs.FileName), "{\"i\": 4, \"s\": \"hal");
+        Assert.Equal(0, PlayerPrefs.GetInt("i"));
+        PlayerPrefs.SetInt("i", 5);
+        PlayerPrefs.Save();
+        PlayerPrefs.Reload();
+        Assert.Equal(5, PlayerPrefs.GetInt("i"));
+        Assert.False(File.Exists(Path.Combine(dir, PlayerPrefs.FileName + ".tmp")));
+    }
+
+    [Fact]
+    public void WrongKindGivesTheDefault()
+    {
+        PlayerPrefs.SetString("k", "text");
+        Assert.Equal(9, PlayerPrefs.GetInt("k", 9));
+    }
+}
