@@ -1,0 +1,76 @@
+namespace Engine;
+
+/// <summary>
+/// The main thread's work queue. The frame loop drains it once a frame; other threads post to it, and
+/// awaits started on the main thread resume through it.
+/// </summary>
+public static class MainThread
+{
+    static readonly object Gate = new();
+    static List<Action> pending = new();
+    static List<Action> running = new();
+    static int mainThreadId = -1;
+    static readonly MainThreadContext Context = new();
+
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+
+    public static SynchronizationContext SyncContext => Context;
+
+    /// <summary>Makes the calling thread the main thread and installs the context on it.</summary>
+    public static void Initialize()
+    {
+        mainThreadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
+    /// <summary>Queues work for the next drain; safe from any thread.</summary>
+    public static void Post(Action action)
+    {
+        lock (Gate) pending.Add(action);
+    }
+
+    /// <summary>Runs what was queued before the call; work queued while running waits for the next drain.
+    /// Actions run outside the lock, so they may post again.</summary>
+    public static void Drain()
+    {
+        lock (Gate)
+        {
+            if (pending.Count == 0) return;
+            (pending, running) = (running, pending);
+        }
+        foreach (var action in running)
+        {
+            try { action(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        running.Clear();
+    }
+
+    public static bool HasPending
+    {
+        get { lock (Gate) return pending.Count > 0; }
+    }
+
+    /// <summary>Drops queued work (a test starting clean).</summary>
+    public static void Clear()
+    {
+        lock (Gate) pending.Clear();
+    }
+
+    sealed class MainThreadContext : SynchronizationContext
+    {
+        public override void Post(SendOrPostCallback d, object? state) => MainThread.Post(() => d(state));
+
+        public override void Send(SendOrPostCallback d, object? state)
+        {
+            if (IsMainThread) { d(state); return; }
+            using var done = new ManualResetEventSlim();
+            Exception? error = null;
+            MainThread.Post(() => { try { d(state); } catch (Exception e) { error = e; } finally { done.Set(); } });
+            done.Wait();
+            if (error != null) throw new AggregateException(error);
+        }
+
+        public override SynchronizationContext CreateCopy() => this;
+    }
+}
