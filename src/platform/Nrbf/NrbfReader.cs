@@ -236,6 +236,7 @@ public static class NrbfReader
             {
                 if (shift > 28) throw Error("text length is too long");
                 byte b = Byte();
+                if (shift == 28 && (b & 0x78) != 0) throw Error("text length is too long");
                 length |= (b & 0x7F) << shift;
                 if ((b & 0x80) == 0) break;
             }

@@ -40,18 +40,18 @@ public static partial class DataManager
         }
         catch (Exception e)
         {
-            Log.Error($"Remote configuration \"{key}\" could not be read ({e.Message}); using the built-in {typeof(T).Name}");
+            Log.Warning($"Remote configuration \"{key}\" could not be read ({e.Message}); using the built-in {typeof(T).Name}");
             return builtIn();
         }
         try
         {
             var record = ParseConfig<T>(text);
             if (record != null) return record;
-            Log.Error($"Remote configuration \"{key}\" is empty; using the built-in {typeof(T).Name}");
+            Log.Warning($"Remote configuration \"{key}\" is empty; using the built-in {typeof(T).Name}");
         }
         catch (JsonException e)
         {
-            Log.Error($"Remote configuration \"{key}\" is not a valid {typeof(T).Name} ({e.Message}); using the built-in one");
+            Log.Warning($"Remote configuration \"{key}\" is not a valid {typeof(T).Name} ({e.Message}); using the built-in one");
         }
         return builtIn();
     }
