@@ -8,6 +8,7 @@ import shutil
 import subprocess
 import sys
 import tempfile
+import zlib
 from concurrent.futures import ThreadPoolExecutor
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
@@ -31,6 +32,15 @@ def hz(name):
 
 def sox(*args):
     subprocess.run(["sox", "-V1"] + [str(a) for a in args], check=True)
+
+
+def encode(wav, out):
+    """WAV to OGG Vorbis; oggenc with a serial fixed per file keeps regenerated files byte-identical."""
+    if shutil.which("oggenc"):
+        serial = zlib.crc32(os.path.basename(out).encode()) & 0x7FFFFFFF
+        subprocess.run(["oggenc", "-Q", "-q", "4", "-s", str(serial), "-o", out, wav], check=True)
+    else:
+        sox(wav, "-C", "4", out)
 
 
 class Clip:
@@ -68,7 +78,7 @@ class Clip:
         fout = dur - fin if fout is None else fout
         return self.synth(at, dur, color, ("fade", kind, "%.4f" % fin, "%.4f" % stop, "%.4f" % fout) + tuple(fx), vol)
 
-    def render(self, out, gain_db=-1.5, fx=()):
+    def render(self, out, gain_db=-3, fx=()):
         padded = []
         for i, (p, at, vol) in enumerate(self.parts):
             q = os.path.join(self.tmp, "m%03d.wav" % i)
@@ -82,7 +92,7 @@ class Clip:
         final = os.path.join(self.tmp, "final.wav")
         # normalise, then a 5 ms fade at both ends so every clip starts and stops at silence
         sox(mixed, final, *fx, "norm", gain_db, "fade", "t", "0.002", "-0", "0.005")
-        sox(final, "-C", "4", out)
+        encode(final, out)
 
 
 def fx_button(c):
@@ -353,7 +363,7 @@ def make_effect(name):
                 padded.append(q)
             mixed = os.path.join(tmp, "mix.wav")
             sox("-m", *padded, mixed, "trim", "0", "0.48", "norm", "-3")
-            sox(mixed, "-C", "4", os.path.join(OUT, name + ".ogg"))
+            encode(mixed, os.path.join(OUT, name + ".ogg"))
         else:
             c.render(os.path.join(OUT, name + ".ogg"))
     return name
@@ -364,7 +374,9 @@ def make_music(name):
         wav = os.path.join(tmp, name + ".wav")
         MUSIC[name](wav)
         # no fade or trim: the rendered loop is exactly a whole number of bars
-        sox(wav, "-C", "4", os.path.join(OUT, name + ".ogg"), "gain", "-n", "-4")
+        level = os.path.join(tmp, name + "-level.wav")
+        sox(wav, level, "gain", "-n", "-4")
+        encode(level, os.path.join(OUT, name + ".ogg"))
     return name
 
 
