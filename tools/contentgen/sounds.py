@@ -31,7 +31,7 @@ def hz(name):
 
 
 def sox(*args):
-    subprocess.run(["sox", "-V1"] + [str(a) for a in args], check=True)
+    subprocess.run(["sox", "-V1", "-R"] + [str(a) for a in args], check=True)
 
 
 def encode(wav, out):
