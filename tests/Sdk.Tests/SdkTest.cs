@@ -52,7 +52,7 @@ public abstract class SdkTest : IDisposable
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
 
-    protected string DataDir => _dataDir;
+    protected string DataDir => AppPaths.PersistentDataPath;
 
     /// <summary>Starts the SDK as the launcher does.</summary>
     protected void StartSdk() => PluginManager.InitializePlugins();
@@ -78,10 +78,20 @@ public abstract class SdkTest : IDisposable
         while (left > 0)
         {
             var step = Math.Min(stepMilliseconds, left);
-            Clock.Advance(TimeSpan.FromMilliseconds(step));
+            AdvanceClock(TimeSpan.FromMilliseconds(step));
             left -= step;
             Frame();
         }
+    }
+
+    /// <summary>Timers fire as on a timer thread: without the main thread's context, so work that does not
+    /// come back to the main thread runs on at once instead of hopping to the thread pool.</summary>
+    protected void AdvanceClock(TimeSpan step)
+    {
+        var context = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try { Clock.Advance(step); }
+        finally { SynchronizationContext.SetSynchronizationContext(context); }
     }
 
     protected void AdvanceSeconds(double seconds, int stepMilliseconds = 10) =>

@@ -39,8 +39,11 @@ public static class FirebaseSettings
     /// <summary>Fetches never complete.</summary>
     public static bool FetchNeverAnswers { get; set; }
 
-    /// <summary>No network: fetches fail.</summary>
+    /// <summary>No network: fetches fail once the fetch time-out has passed.</summary>
     public static bool Offline { get; set; }
+
+    /// <summary>How long a fetch without network takes to fail.</summary>
+    public static TimeSpan FetchTimeout { get; set; } = TimeSpan.FromSeconds(60);
 
     /// <summary>Write breadcrumbs and analytics events to files in the persistent data folder.</summary>
     public static bool WriteFiles { get; set; } = true;
@@ -59,10 +62,18 @@ public static class FirebaseSettings
         FetchDelay = TimeSpan.Zero;
         FetchNeverAnswers = false;
         Offline = false;
+        FetchTimeout = TimeSpan.FromSeconds(60);
         WriteFiles = true;
         FirebaseApp.Restart();
         Crashlytics.ClearRecorded();
         FirebaseAnalytics.ClearRecorded();
+        FirebaseRemoteConfig.Restart();
+    }
+
+    /// <summary>As after an app restart: the SDK instances are made anew from what they keep on disk.</summary>
+    public static void Restart()
+    {
+        FirebaseApp.Restart();
         FirebaseRemoteConfig.Restart();
     }
 

@@ -63,7 +63,8 @@ public sealed class FirebaseRemoteConfig
         var offline = FirebaseSettings.Offline;
         var source = FirebaseSettings.RemoteConfigSourcePath;
         var clock = FirebaseSettings.Clock;
-        return FirebaseSettings.After(FirebaseSettings.FetchDelay).ContinueWith(_ =>
+        var delay = offline ? FirebaseSettings.FetchTimeout : FirebaseSettings.FetchDelay;
+        return FirebaseSettings.After(delay).ContinueWith(_ =>
         {
             if (offline) Fail("Remote config fetch failed: no network");
             Dictionary<string, string> values;
