@@ -44,6 +44,9 @@ public abstract class GameHost : IDisposable
 
     protected void ReportPause(bool value) => pendingPause = value;
 
+    /// <summary>The drawing surface's size in pixels and its dots per inch (0 when unknown).</summary>
+    protected static void ReportScreen(int width, int height, float dpi) => Screen.Set(width, height, dpi);
+
     /// <summary>Whether to draw this frame even if nothing changed (a resized or re-exposed window).</summary>
     protected virtual bool ForceDraw => false;
 
