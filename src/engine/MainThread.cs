@@ -11,6 +11,7 @@ public static class MainThread
     static List<Action> running = new();
     static int mainThreadId = -1;
     static readonly MainThreadContext Context = new();
+    static SynchronizationContext? previous;
 
     public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
@@ -19,8 +20,20 @@ public static class MainThread
     /// <summary>Makes the calling thread the main thread and installs the context on it.</summary>
     public static void Initialize()
     {
+        var current = SynchronizationContext.Current;
+        if (current != Context) previous = current;
         mainThreadId = Environment.CurrentManagedThreadId;
         SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
+    /// <summary>Drops queued work and, on the main thread, puts back the context that was there before Initialize.</summary>
+    public static void Shutdown()
+    {
+        Clear();
+        if (IsMainThread && SynchronizationContext.Current == Context)
+            SynchronizationContext.SetSynchronizationContext(previous);
+        previous = null;
+        mainThreadId = -1;
     }
 
     /// <summary>Queues work for the next drain; safe from any thread.</summary>

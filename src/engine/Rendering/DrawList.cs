@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum DrawKind { Sprite, Text }
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>
+/// One thing to draw. Transform maps the item's local plane (world units, origin at the pivot) into the world's
+/// x-y plane; for screen-space items (ScreenSpace set) into screen pixels, origin lower-left, y up.
+/// </summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public Matrix3x2 Transform;
+    /// <summary>World z; farther (greater) draws first at equal sorting order.</summary>
+    public float Depth;
+    public int SortingOrder;
+    public bool ScreenSpace;
+    public Color Color;
+    // Sprite
+    public Texture? Texture;
+    /// <summary>Texels of the texture, from its top-left corner.</summary>
+    public Rect Source;
+    /// <summary>The quad in local units: from Offset to Offset + Size.</summary>
+    public Vector2 Offset;
+    public Vector2 Size;
+    // Text
+    public string? Text;
+    public float FontSize;
+    public TextAlign Align;
+    internal long Order;
+}
+
+/// <summary>A frame's draw items in drawing order, with the view to draw them through.</summary>
+public sealed class DrawList
+{
+    public readonly List<DrawItem> Items = new();
+    public Vector2 CameraPosition;
+    /// <summary>Half the view's height in world units.</summary>
+    public float OrthographicSize = 5f;
+    public Color Background = Color.Black;
+    public int ScreenWidth;
+    public int ScreenHeight;
+
+    /// <summary>Screen pixels per world unit.</summary>
+    public float PixelsPerUnit => ScreenHeight / (2f * OrthographicSize);
+
+    /// <summary>A world x-y point in screen pixels from the top-left, y down (the window's own coordinates).</summary>
+    public Vector2 WorldToWindow(Vector2 world)
+    {
+        float ppu = PixelsPerUnit;
+        return new Vector2((world.X - CameraPosition.X) * ppu + ScreenWidth / 2f,
+            ScreenHeight / 2f - (world.Y - CameraPosition.Y) * ppu);
+    }
+
+    public Vector2 ScreenToWindow(Vector2 screen) => new(screen.X, ScreenHeight - screen.Y);
+}
+
+/// <summary>A component that contributes draw items.</summary>
+public interface IDrawable
+{
+    void Gather(List<DrawItem> items);
+}
+
+/// <summary>Anything with a colour that fades can act on.</summary>
+public interface IColored
+{
+    Color Color { get; set; }
+}
