@@ -1,10 +1,31 @@
+using Desktop.Host;
+using Engine;
+
 namespace Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Solitaire");
-        return 0;
+        if (!WindowHost.DisplayAvailable)
+        {
+            Log.Error("No display to open the window on (DISPLAY is not set)");
+            return 1;
+        }
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error($"Unhandled: {e.ExceptionObject}");
+        try
+        {
+            using var host = new WindowHost();
+            Game.GameScenes.Register();
+            Scenes.RegisterDefaults();
+            SceneManager.LoadScene(Game.GameScenes.Launcher);
+            host.Run();
+            return 0;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
     }
 }

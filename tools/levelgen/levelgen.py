@@ -188,7 +188,28 @@ def layouts():
     L += [("ring", lambda: rings(12, 6, 1)), ("double ring", lambda: rings(14, 9, 3)), ("flower", lambda: rings(14, 10, 6))]
     L += [("steps", lambda: steps(5, 4, 2)), ("tall steps", lambda: steps(5, 5, 3)), ("low steps", lambda: steps(6, 3, 2))]
     L += [("twin pyramids", lambda: twin_pyramids(4, 4)), ("twin pyramids and bridge", lambda: twin_pyramids(5, 6))]
+    L += [("butterfly", butterfly), ("big flower", lambda: rings(16, 12, 6)), ("wide steps", lambda: steps(6, 4, 2)),
+          ("grand arch", lambda: arch(13, 11, 4)), ("long towers", lambda: towers([6, 6, 6, 6, 6, 6])),
+          ("crowned peaks", crowned_peaks)]
     return L
+
+
+def butterfly():
+    out = []
+    for side in (-1, 1):
+        out += [(side * 1.05 + x, y, f) for (x, y, f) in diamond(4)]
+    out += [(0.0, 0.35 * k + 0.35, 6 + k) for k in range(4)]
+    return out
+
+
+def crowned_peaks():
+    """Three peaks with a crown of cards lying over the peak tops."""
+    out = peaks(3, 4)
+    s = min(0.45, 3.9 / 9)
+    for k in range(3):
+        for dx in (-0.5, 0.5):
+            out.append(((k * 3 + 1.5 + dx - 4.5) * s, 3 * 0.35 + 0.3, 5))
+    return out
 
 
 def fit(points):
@@ -754,14 +775,14 @@ def make_level(level, deals, seed_base):
         pts = fit(fn())
         if pts is not None:
             built.append((name, pts))
-    lo = max(18, target - 4)
-    hi = min(40, target + 4)
-    fitting = [(n, p) for (n, p) in built if lo <= len(p) <= hi]
+    lo = max(18, target - 5)
+    hi = min(40, target + 5)
+    fitting = sorted([(n, p) for (n, p) in built if lo <= len(p) <= hi], key=lambda np_: np_[0])
     if not fitting:
         fitting = sorted(built, key=lambda np_: abs(len(np_[1]) - target))[:4]
-    rng.shuffle(fitting)
-    # Vary the shapes from one level to the next.
-    fitting.sort(key=lambda np_: (sum(map(ord, np_[0])) + level * 7) % 5)
+    # Vary the shapes from one level to the next: each level starts its search at another layout.
+    k = (level * 5) % len(fitting)
+    fitting = fitting[k:] + fitting[:k]
     share_needed = target_share(level)
     cap = stock_cap(level)
     for attempt in range(40):

@@ -16,7 +16,6 @@ public abstract class GameHost : IDisposable
         if (Current != null && !Current.disposed) Log.Warning($"A {Current.Name} host is still running; {name} replaces it");
         World.Reset();
         MainThread.Initialize();
-        Application.HostName = name;
         Name = name;
         Current = this;
     }
@@ -43,6 +42,9 @@ public abstract class GameHost : IDisposable
     protected void ReportFocus(bool value) => pendingFocus = value;
 
     protected void ReportPause(bool value) => pendingPause = value;
+
+    /// <summary>The drawing surface's size in pixels and its dots per inch (0 when unknown).</summary>
+    protected static void ReportScreen(int width, int height, float dpi) => Screen.Set(width, height, dpi);
 
     /// <summary>Whether to draw this frame even if nothing changed (a resized or re-exposed window).</summary>
     protected virtual bool ForceDraw => false;

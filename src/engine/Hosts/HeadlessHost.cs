@@ -15,7 +15,7 @@ public sealed class HeadlessHost : GameHost
     public HeadlessHost(int width = 450, int height = 800, double step = 1.0 / 60.0, float dpi = 0f) : base("headless")
     {
         Step = step > 0 ? step : 1.0 / 60.0;
-        Screen.Set(width, height, dpi);
+        ReportScreen(width, height, dpi);
         Assets.Device = Device;
     }
 
@@ -115,5 +115,5 @@ public sealed class HeadlessHost : GameHost
 
     public void SetPaused(bool paused) => ReportPause(paused);
 
-    public void Resize(int width, int height) => Screen.Set(width, height, Screen.Dpi);
+    public void Resize(int width, int height) => ReportScreen(width, height, Screen.Dpi);
 }

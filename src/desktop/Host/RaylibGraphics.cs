@@ -1,0 +1,47 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop.Host;
+
+/// <summary>Textures and text measuring on the window's GPU context.</summary>
+internal sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
+{
+    readonly List<Texture2D> loaded = new();
+
+    public Font Font { get; } = Raylib.GetFontDefault();
+
+    public Engine.Texture? LoadTexture(string fullPath)
+    {
+        var t = Raylib.LoadTexture(fullPath);
+        if (t.Id == 0) return null;
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        loaded.Add(t);
+        return new Engine.Texture(fullPath, t.Width, t.Height, t);
+    }
+
+    public Engine.Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            throw new ArgumentException($"Texture {name}: {width}x{height} needs {width * height * 4} bytes");
+        uint id;
+        fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var t = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        loaded.Add(t);
+        return new Engine.Texture(name, width, height, t);
+    }
+
+    public Vector2 MeasureText(string text, float fontSize)
+    {
+        const float probe = 100f;
+        var size = Raylib.MeasureTextEx(Font, text, probe, probe / 10f);
+        return size / probe * fontSize;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in loaded) Raylib.UnloadTexture(t);
+        loaded.Clear();
+    }
+}

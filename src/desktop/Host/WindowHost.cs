@@ -1,0 +1,240 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Desktop.Host;
+
+/// <summary>A frame grabbed from the window: RGBA bytes, rows from the top.</summary>
+public sealed record Screenshot(int Width, int Height, byte[] Rgba)
+{
+    /// <summary>True when every pixel has the same colour.</summary>
+    public bool IsBlank
+    {
+        get
+        {
+            for (int i = 4; i + 3 < Rgba.Length; i += 4)
+                if (Rgba[i] != Rgba[0] || Rgba[i + 1] != Rgba[1] || Rgba[i + 2] != Rgba[2]) return false;
+            return true;
+        }
+    }
+
+    public int DistinctColours => Enumerable.Range(0, Rgba.Length / 4).Select(i => BitConverter.ToInt32(Rgba, i * 4)).Distinct().Count();
+}
+
+/// <summary>
+/// The desktop host: a resizable window drawn with Raylib, the mouse as the touch, Escape as back, window focus as
+/// app focus, minimising as pause and closing as quit. The only code that calls Raylib.
+/// </summary>
+public sealed unsafe class WindowHost : GameHost
+{
+    readonly RaylibGraphics graphics;
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    double lastFrameStart = -1;
+    bool drewLastFrame;
+    bool forceDraw = true;
+    bool focused = true, minimized;
+
+    public WindowHost(int width = 450, int height = 800, string title = "Solitaire", bool paced = true) : base("window")
+    {
+        Paced = paced;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Dispose();
+            throw new InvalidOperationException("The window could not be opened (no display or no OpenGL)");
+        }
+        Ready = true;
+        // Escape is the back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(200, 300);
+        Raylib.SetTargetFPS(0);
+        graphics = new RaylibGraphics();
+        Assets.Device = graphics;
+        ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
+    }
+
+    bool Ready { get; }
+
+    /// <summary>Sleeps to hold Time.TargetFrameRate; the benchmark turns it off.</summary>
+    public bool Paced { get; set; }
+
+    /// <summary>Whether a window can be opened here at all.</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux() ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Runs frames until the app quits or the window is closed.</summary>
+    public void Run()
+    {
+        while (!Finished)
+        {
+            double start = clock.Elapsed.TotalSeconds;
+            RunFrame();
+            if (!Finished && Raylib.WindowShouldClose()) Quit();
+            if (Paced && Time.TargetFrameRate > 0)
+            {
+                double remaining = 1.0 / Time.TargetFrameRate - (clock.Elapsed.TotalSeconds - start);
+                if (remaining > 0) Raylib.WaitTime(remaining);
+            }
+        }
+    }
+
+    protected override double NextFrameTime()
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        double dt = lastFrameStart < 0 ? 1.0 / Math.Max(1, Time.TargetFrameRate) : now - lastFrameStart;
+        lastFrameStart = now;
+        return dt;
+    }
+
+    protected override InputFrame PollInput()
+    {
+        // Drawing a frame already polled events (in EndDrawing); poll only after a skipped draw.
+        if (!drewLastFrame) Raylib.PollInputEvents();
+        drewLastFrame = false;
+        bool f = Raylib.IsWindowFocused();
+        if (f != focused)
+        {
+            focused = f;
+            ReportFocus(f);
+            forceDraw |= f;
+        }
+        bool m = Raylib.IsWindowMinimized();
+        if (m != minimized)
+        {
+            minimized = m;
+            ReportPause(m);
+            forceDraw |= !m;
+        }
+        ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
+        var mouse = Raylib.GetMousePosition();
+        return new InputFrame
+        {
+            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
+            PointerPosition = new Vector2(mouse.X, Screen.Height - mouse.Y),
+            BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape),
+            Scroll = Raylib.GetMouseWheelMoveV(),
+        };
+    }
+
+    protected override bool ForceDraw => forceDraw;
+
+    protected override void Present(DrawList list)
+    {
+        forceDraw = false;
+        Raylib.BeginDrawing();
+        DrawItems(list);
+        Raylib.EndDrawing();
+        drewLastFrame = true;
+    }
+
+    /// <summary>Draws the current state again and reads it back; optionally writes it as a PNG.</summary>
+    public Screenshot Capture(string? pngPath = null)
+    {
+        var list = new DrawList();
+        Renderer.Gather(list);
+        Raylib.BeginDrawing();
+        DrawItems(list);
+        // Flush the batch and read the back buffer before it is swapped away.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        drewLastFrame = true;
+        try
+        {
+            var colours = Raylib.LoadImageColors(image);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(colours, bytes.Length).CopyTo(bytes);
+            Raylib.UnloadImageColors(colours);
+            if (pngPath != null && !Raylib.ExportImage(image, pngPath))
+                Log.Warning($"Screenshot could not be written to {pngPath}");
+            return new Screenshot(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    void DrawItems(DrawList list)
+    {
+        Raylib.ClearBackground(ToRaylib(list.Background));
+        // Mirrored sprites (cards turned about y) wind the other way; draw both faces. The batch is drawn
+        // later, so culling stays off rather than being switched back on here.
+        Rlgl.DisableBackfaceCulling();
+        foreach (var item in list.Items)
+        {
+            if (item.Kind == DrawKind.Sprite) DrawSprite(list, item);
+            else DrawText(list, item);
+        }
+    }
+
+    static Vector2 ToWindow(DrawList list, in DrawItem item, Vector2 local)
+    {
+        var p = Vector2.Transform(local, item.Transform);
+        return item.ScreenSpace ? list.ScreenToWindow(p) : list.WorldToWindow(p);
+    }
+
+    static void DrawSprite(DrawList list, in DrawItem item)
+    {
+        if (item.Texture?.Handle is not Texture2D tex) return;
+        var o = item.Offset;
+        var s = item.Size;
+        var bl = ToWindow(list, item, o);
+        var br = ToWindow(list, item, new Vector2(o.X + s.X, o.Y));
+        var tr = ToWindow(list, item, o + s);
+        var tl = ToWindow(list, item, new Vector2(o.X, o.Y + s.Y));
+        float u0 = item.Source.X / tex.Width, u1 = (item.Source.X + item.Source.Width) / tex.Width;
+        float v0 = item.Source.Y / tex.Height, v1 = (item.Source.Y + item.Source.Height) / tex.Height;
+        var c = ToRaylib(item.Color);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawText(DrawList list, in DrawItem item)
+    {
+        if (string.IsNullOrEmpty(item.Text)) return;
+        var m = item.Transform;
+        float unitsPerLocal = new Vector2(m.M21, m.M22).Length();
+        float px = item.FontSize * unitsPerLocal * (item.ScreenSpace ? 1f : list.PixelsPerUnit);
+        if (px < 1f) return;
+        float angle = -MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        var font = graphics.Font;
+        float spacing = px / 10f;
+        var size = Raylib.MeasureTextEx(font, item.Text, px, spacing);
+        float ox = item.Align switch { TextAlign.Left => 0f, TextAlign.Right => size.X, _ => size.X / 2f };
+        var at = ToWindow(list, item, Vector2.Zero);
+        Raylib.DrawTextPro(font, item.Text, at, new Vector2(ox, size.Y / 2f), angle, px, spacing, ToRaylib(item.Color));
+    }
+
+    static Color ToRaylib(Engine.Color c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
+
+    static float Dpi()
+    {
+        var scale = Raylib.GetWindowScaleDPI();
+        return 96f * (scale.X > 0 ? scale.X : 1f);
+    }
+
+    protected override void OnDispose()
+    {
+        if (!Ready) return;
+        Assets.Device = new NullGraphicsDevice();
+        graphics?.Dispose();
+        Raylib.CloseWindow();
+    }
+}
