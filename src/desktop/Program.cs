@@ -16,8 +16,9 @@ public static class Program
         try
         {
             using var host = new WindowHost();
+            Game.GameScenes.Register();
             Scenes.RegisterDefaults();
-            SceneManager.LoadScene(Scenes.Launcher);
+            SceneManager.LoadScene(Game.GameScenes.Launcher);
             host.Run();
             return 0;
         }
