@@ -16,6 +16,7 @@ public static class Program
         try
         {
             using var host = new WindowHost();
+            Game.LevelScenes.Register();
             Game.GameScenes.Register();
             Scenes.RegisterDefaults();
             SceneManager.LoadScene(Game.GameScenes.Launcher);

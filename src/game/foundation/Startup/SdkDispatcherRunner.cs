@@ -18,5 +18,5 @@ public sealed class SdkDispatcherRunner : Behaviour
         return current = go.AddComponent<SdkDispatcherRunner>();
     }
 
-    protected override void Update() => (QV.Internal.Thread.Dispatcher as QV.Internal.MainThreadDispatcher)?.Update();
+    protected override void Update() => (QV.Internal.Thread.Dispatcher as QV.Internal.MainThreadDispatcher)?.Drain();
 }
