@@ -25,7 +25,7 @@ public sealed class BarImage : Behaviour
 }
 
 /// <summary>The level scene's counters: credit, wild cards used, star points and the three-star bar.</summary>
-public sealed class PlaySceneScript : Behaviour
+public sealed partial class PlaySceneScript : Behaviour
 {
     public static PlaySceneScript? this_scene;
 

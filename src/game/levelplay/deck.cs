@@ -551,22 +551,8 @@ public sealed partial class deck : Behaviour
 
     public void CheckToShowEndGame() => OutOfCardsCheck?.Invoke();
 
-    /// <summary>The board-cleared test: no cards and no web strength left wins the level.</summary>
-    public void Check_how_many_card_remain_on_board()
-    {
-        if (game_end || current_total_card_on_board + current_total_padlock_hp_on_board > 0) return;
-        game_end = true;
-        player_win = true;
-        SetPlayerCanClick(false);
-        MoveWildCardAway();
-        void Cleared()
-        {
-            playScene?.CalculateStar();
-            LevelCleared?.Invoke();
-        }
-        if (stock_container_ != null) stock_container_.DoExcessCardsRewarded(Cleared);
-        else Cleared();
-    }
+    /// <summary>The board-cleared test: no cards and no web strength left decides the level's ending.</summary>
+    public void Check_how_many_card_remain_on_board() => Board_cleared_test();
 
     /// <summary>Obstacle ticks of a take or draw; a take's own star points fly from the taken card.</summary>
     public void RunningPadlockCards(bool take, card? removed)

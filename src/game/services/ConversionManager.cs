@@ -10,4 +10,9 @@ public static class ConversionManager
     public static void Save()
     {
     }
+
+    /// <summary>The level-completed conversion of the current level; counted once the conversion issue lands.</summary>
+    public static void TrackCompleteLevel()
+    {
+    }
 }

@@ -137,6 +137,7 @@ public static class LevelScenes
         boardRoot.SetActive(false);
         foreach (var data in levelBoard.Cards) BoardCard(boardRoot.Transform, data, pictures);
 
+        LevelFlowScene.Build(root.Transform, d, play);
         stockObj.SetActive(true);
         boardRoot.SetActive(true);
         play.ResetCounters();

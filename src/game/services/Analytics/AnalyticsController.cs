@@ -36,6 +36,68 @@ public sealed class AnalyticsController
     public void TrackEventClick(string category, string buttonName) =>
         Send("track_click", new() { ["Category"] = category, ["ButtonName"] = buttonName });
 
+    public void TrackEventPlay(string category, string result, int stars, int fiveCards, int threeCards, int wildCards) =>
+        Send("track_play", new()
+        {
+            ["Category"] = category,
+            ["Level"] = DataManager.Data.CurrentLevel,
+            ["Result"] = result,
+            ["stars"] = stars,
+            ["fiveCards"] = fiveCards,
+            ["threeCards"] = threeCards,
+            ["wildCards"] = wildCards,
+        });
+
+    public void TrackEventItem(string category, string result, string sinkType, string sourceType, string itemName, int value) =>
+        Send("track_item", new()
+        {
+            ["Category"] = category,
+            ["Result"] = result,
+            ["Level"] = DataManager.Data.CurrentLevel,
+            ["SinkType"] = sinkType,
+            ["SourceType"] = sourceType,
+            ["ItemName"] = itemName,
+            ["Value"] = value,
+        });
+
+    public void TrackEventNotEnoughCoins(string category, string label) =>
+        Send("track_dialog", new()
+        {
+            ["Category"] = category,
+            ["Level"] = DataManager.Data.CurrentLevel,
+            ["DialogName"] = "NotEnoughCoin",
+            ["Label"] = label,
+        });
+
+    /// <summary>An item bought with coins and used at once; charges nothing.</summary>
+    public void TrackEventCoinBuyItemAndUsed(string category, string itemName, int coins)
+    {
+        Send("track_iap", new()
+        {
+            ["Category"] = category,
+            ["Result"] = "iap_buy_done",
+            ["Level"] = DataManager.Data.CurrentLevel,
+            ["SinkType"] = "sink_coin",
+            ["SourceType"] = "",
+            ["IapName"] = itemName,
+            ["Value"] = coins,
+        });
+        TrackEventItem(category, "item_buy_done", "", "", itemName, 1);
+        TrackEventItem(category, "item_used", "", "", itemName, 1);
+    }
+
+    public void TrackEventCoinRewarded(string category, string rewardName, int coins) =>
+        Send("track_iap", new()
+        {
+            ["Category"] = category,
+            ["Result"] = "iap_rewarded",
+            ["Level"] = DataManager.Data.CurrentLevel,
+            ["SinkType"] = "",
+            ["SourceType"] = "source_coin",
+            ["IapName"] = rewardName,
+            ["Value"] = coins,
+        });
+
     static void Send(string name, Dictionary<string, object> parameters)
     {
         // No analytics call fails toward the caller.

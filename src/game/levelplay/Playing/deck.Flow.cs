@@ -1,0 +1,125 @@
+#pragma warning disable CS8981 // the card-game core keeps its lower-case names
+using System.Globalization;
+using Engine;
+
+namespace Game;
+
+/// <summary>The level scene's navigation on the board controller: the end screen's exits, the pause, message and
+/// congratulation dialogs, the shop hooks, and the save on focus loss and quit.</summary>
+public sealed partial class deck
+{
+    public PauseScript? pauseDialog;
+    public GameObject? modelCongratulation, dialogCongratulation;
+    public GameObject? modelIAP, dialogIAP;
+    public bool isAskMoreCoins;
+
+    bool endingAttached;
+
+    /// <summary>Hooks the ending's checks into the controller's own (once per controller).</summary>
+    public void AttachEnding()
+    {
+        if (endingAttached) return;
+        endingAttached = true;
+        Reset_win_conditions();
+        OutOfCardsCheck += Check_to_show_end_game;
+        NotEnoughCoins += _ => ShowNotEnoughPrompt();
+    }
+
+    // The end screen's exits.
+
+    public void Go_to_next_board() => HideEndScreenThen(DoContinue);
+    public void Retry() => HideEndScreenThen(DoRetry);
+    public void Replay() => HideEndScreenThen(() => playScene?.DoRetry());
+    public void Quit() => HideEndScreenThen(DoQuit);
+
+    void HideEndScreenThen(Action next)
+    {
+        if (my_end_screen != null) my_end_screen.hideMe(next);
+        else next();
+    }
+
+    public void DoContinue() => playScene?.DoContinue();
+    public void DoRetry() => playScene?.DoRetry();
+    public void DoQuit() => playScene?.DoQuit();
+
+    // Pause and shop.
+
+    public void ShowPauseDialog()
+    {
+        if (game_end) return;
+        pauseDialog?.showMe();
+    }
+
+    public void ShowIAPDialog()
+    {
+        if (game_end) return;
+        // The shop is not part of this scene yet.
+        Log.Info("The shop is not available in the level");
+    }
+
+    /// <summary>"Not enought coin", whose OK leads to the shop.</summary>
+    public void ShowNotEnoughPrompt()
+    {
+        isAskMoreCoins = true;
+        if (dialogTitle != null) dialogTitle.Text = "Level " + Record.CurrentLevel.ToString(CultureInfo.InvariantCulture);
+        if (descriptionOK != null) descriptionOK.Text = "Not enought coin";
+        LevelDialogs.MoveIn(modelOK, dialogOK, null, true, 0f);
+    }
+
+    public void OnOKButtonClicked()
+    {
+        Breadcrumb.Log();
+        if (isAskMoreCoins)
+        {
+            isAskMoreCoins = false;
+            // Until the shop lands in the level, its place is taken by closing the prompt.
+            Log.Info("The shop is not available in the level");
+        }
+        LevelDialogs.MoveOut(modelOK, dialogOK, null, true);
+    }
+
+    public void showCongratulationDialog()
+    {
+        var unlock = Record.factoryUnlock;
+        if (unlock is { Length: > 0 } && !unlock[^1])
+        {
+            unlock[^1] = true;
+            Record.CollectNow = true;
+        }
+        if (modelCongratulation == null && dialogCongratulation == null)
+        {
+            // No congratulation in the scene: straight to the menu rather than a level with no way out.
+            DoQuit();
+            return;
+        }
+        LevelDialogs.MoveIn(modelCongratulation, dialogCongratulation, null, true, 0f);
+    }
+
+    public void OnOkCongratulationClicked()
+    {
+        Breadcrumb.Log();
+        LevelDialogs.MoveOut(modelCongratulation, dialogCongratulation, () => playScene?.DoQuit(), true);
+    }
+
+    // Hooks of the shop after a grant.
+
+    public void UpdateFreeUndo()
+    {
+        DataManager.CalculateUndoFee();
+        Update_undo_button(true);
+    }
+
+    public void UpdateFreeFiveCard() => freeFiveCardButton?.Show_me();
+
+    public void UpdateFreeWildCard() => wildCardObj?.GetComponent<WildCard>()?.updateWildCard();
+
+    // Focus and quit: the level scene's only saves.
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) DataManager.SaveOnApplicationQuit();
+        else Record.timeBonusCoinBegin = Epoch.CurrentSeconds;
+    }
+
+    protected override void OnApplicationQuit() => DataManager.SaveOnApplicationQuit();
+}
