@@ -18,5 +18,5 @@ public sealed class SdkDispatcherRunner : Behaviour
         return current = go.AddComponent<SdkDispatcherRunner>();
     }
 
-    protected override void Update() => (QV.Internal.Thread.Dispatcher as QV.Internal.MainThreadDispatcher)?.Update();
+    // The SDK's dispatcher is a component of its own kept object now and drains itself every frame.
 }
