@@ -21,8 +21,10 @@ public class MenuDialog : Behaviour
     public SpriteRenderer? dim;
     public bool IsBeingBusy;
     Action? onClickOutSide;
+    bool movingIn, movingOut;
 
-    public bool IsShown => model != null && model.ActiveSelf;
+    /// <summary>Open and not on its way out.</summary>
+    public bool IsShown => model != null && model.ActiveSelf && !movingOut;
 
     public void SetOnClickOutSideCallBack(Action? action) => onClickOutSide = action;
 
@@ -52,7 +54,9 @@ public class MenuDialog : Behaviour
     {
         if (playSound) MenuSound.PlayButton();
         DataManager.IsShowDialog = true;
-        NumDialogShown++;
+        if (!d.IsShown) NumDialogShown++;
+        d.movingIn = true;
+        d.movingOut = false;
         d.model!.SetActive(true);
         d.dialog!.SetActive(true);
         Tween.Kill(d.dialog.Transform);
@@ -61,18 +65,27 @@ public class MenuDialog : Behaviour
         Tween.Fade(d.dim, PanelAlpha, Duration).SetEase(Ease.InOutSine);
         d.dialog.Transform.LocalPosition = new Vector3(0, offset, d.dialog.Transform.LocalPosition.Z);
         d.dialog.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
-        Tween.Scale(d.dialog.Transform, 1f, Duration).SetEase(Ease.InOutSine).OnComplete(action);
+        Tween.Scale(d.dialog.Transform, 1f, Duration).SetEase(Ease.InOutSine).OnComplete(() =>
+        {
+            d.movingIn = false;
+            action?.Invoke();
+        });
     }
 
     public static void Hide(MenuDialog d, Action? action, bool playSound = true)
     {
+        // A second close of the same dialog would count it out twice.
+        if (!d.IsShown) return;
         if (playSound) MenuSound.PlayButton();
+        d.movingOut = true;
+        d.movingIn = false;
         NumDialogShown = Math.Max(0, NumDialogShown - 1);
         Tween.Kill(d.dialog!.Transform);
         Tween.Kill(d.dim!);
         Tween.Fade(d.dim!, 0f, Duration).SetEase(Ease.InOutSine);
         Tween.Scale(d.dialog.Transform, 0.3f, Duration).SetEase(Ease.InOutSine).OnComplete(() =>
         {
+            d.movingOut = false;
             d.model!.SetActive(false);
             if (NumDialogShown == 0) DataManager.IsShowDialog = false;
             action?.Invoke();
@@ -90,7 +103,8 @@ public class MenuDialog : Behaviour
     /// <summary>A tap on the dimming panel.</summary>
     internal void TapOutside()
     {
-        if (NumDialogShown > 1 || !IsShown || IsBeingBusy) return;
+        // A tap that lands while the box is still growing (a double tap on the opener) does not close it.
+        if (NumDialogShown > 1 || !IsShown || IsBeingBusy || movingIn) return;
         OnClickOutSide();
     }
 
