@@ -51,9 +51,10 @@ public abstract class LevelFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Plays a hand-made board as level 1 (the only level of a private area file).</summary>
-    protected void UseBoard(LevelBoard board)
+    /// <summary>Plays a hand-made board as a level of area 1 (the only level of a private area file).</summary>
+    protected void UseBoard(LevelBoard board, int level = 1)
     {
+        board.level = level;
         var dir = Path.Combine(Dir, "Levels");
         Directory.CreateDirectory(dir);
         var area = new AreaBoards { area = 1, levels = [board] };
