@@ -73,6 +73,7 @@ public abstract class GameHost : IDisposable
         World.RunLateUpdates();
         World.FlushDestroyed();
         SceneManager.ProcessPending();
+        Audio.Update();
         if (Renderer.Dirty || ForceDraw)
         {
             Renderer.Gather(drawList);
