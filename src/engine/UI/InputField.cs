@@ -2,55 +2,47 @@ namespace Engine;
 
 public enum InputContentType { Standard, IntegerNumber }
 
-/// <summary>Typed text from the host's keyboard, for the focused input field of the frame it was typed in.</summary>
+/// <summary>Keys typed on the host's keyboard, waiting for the focused input field's next update.</summary>
 public static class TextInput
 {
-    static readonly List<(int frame, char ch)> typed = new();
-    static int submitFrame = -1, backspaceFrame = -1, backspaces;
+    const int Limit = 256;
+    static readonly List<char> pending = new();
+    static bool submit;
 
-    /// <summary>Characters typed (the host calls this while polling input).</summary>
+    /// <summary>Characters typed (the host calls this while polling input); control characters are dropped.</summary>
     public static void Type(string text)
     {
         foreach (var ch in text)
-            if (!char.IsControl(ch)) typed.Add((Time.FrameCount, ch));
+            if (!char.IsControl(ch) && pending.Count < Limit) pending.Add(ch);
     }
 
     public static void Backspace()
     {
-        if (backspaceFrame != Time.FrameCount) backspaces = 0;
-        backspaceFrame = Time.FrameCount;
-        backspaces++;
+        if (pending.Count < Limit) pending.Add('\b');
     }
 
     /// <summary>Enter: the focused field ends its edit.</summary>
-    public static void Submit() => submitFrame = Time.FrameCount;
+    public static void Submit() => submit = true;
 
-    internal static string TakeTyped()
+    /// <summary>Applies what was typed to a value and forgets it.</summary>
+    internal static string Apply(string value, out bool submitted)
     {
-        var s = new string(typed.Where(t => t.frame == Time.FrameCount).Select(t => t.ch).ToArray());
-        typed.Clear();
-        return s;
-    }
-
-    internal static int TakeBackspaces()
-    {
-        int n = backspaceFrame == Time.FrameCount ? backspaces : 0;
-        backspaces = 0;
-        return n;
-    }
-
-    internal static bool TakeSubmit()
-    {
-        bool s = submitFrame == Time.FrameCount;
-        submitFrame = -1;
-        return s;
+        var sb = new System.Text.StringBuilder(value);
+        foreach (var ch in pending)
+        {
+            if (ch == '\b') { if (sb.Length > 0) sb.Length--; }
+            else sb.Append(ch);
+        }
+        pending.Clear();
+        submitted = submit;
+        submit = false;
+        return sb.ToString();
     }
 
     internal static void Reset()
     {
-        typed.Clear();
-        submitFrame = backspaceFrame = -1;
-        backspaces = 0;
+        pending.Clear();
+        submit = false;
     }
 }
 
@@ -105,6 +97,8 @@ public sealed class InputField : Behaviour, ITapHandler
         if (!Interactable) return;
         focused = true;
         focusFrame = Time.FrameCount;
+        // Keys pressed before the field had focus are not for it.
+        TextInput.Reset();
         Show();
     }
 
@@ -121,13 +115,9 @@ public sealed class InputField : Behaviour, ITapHandler
     protected internal override void Update()
     {
         if (!focused) return;
-        var typed = TextInput.TakeTyped();
-        int back = TextInput.TakeBackspaces();
-        var v = value;
-        if (back > 0) v = v[..Math.Max(0, v.Length - back)];
-        if (typed.Length > 0) v += typed;
+        var v = TextInput.Apply(value, out bool submitted);
         if (v != value) Value = v;
-        if (TextInput.TakeSubmit()) DeactivateInputField();
+        if (submitted) DeactivateInputField();
         else if (Input.PointerDown && focusFrame != Time.FrameCount)
         {
             var hit = Input.HitTest(Input.PointerPosition);
