@@ -1,3 +1,4 @@
+using Engine;
 using Platform.Native;
 using QV;
 using QV.Internal;
@@ -178,7 +179,7 @@ public class BridgeTests : SdkTest
 
 public class DispatcherTests : SdkTest
 {
-    readonly MainThreadDispatcher _dispatcher = new();
+    readonly MainThreadDispatcher _dispatcher = MainThreadDispatcher.Create();
 
     public DispatcherTests() => QV.Internal.Thread.Initialize(_dispatcher);
 
@@ -189,7 +190,7 @@ public class DispatcherTests : SdkTest
         _dispatcher.Dispatch(() => seen.Add(1));
         _dispatcher.Dispatch(() => throw new InvalidOperationException("bad action"));
         _dispatcher.Dispatch(() => seen.Add(3));
-        _dispatcher.Update();
+        _dispatcher.Drain();
         Assert.Equal([1, 3], seen);
         Assert.Contains(LinesOf(Engine.LogLevel.Error), l => l.StartsWith("bad action"));
     }
@@ -211,9 +212,9 @@ public class DispatcherTests : SdkTest
             seen.Add(queued.Wait(TimeSpan.FromSeconds(10)) ? "queued during drain" : "native thread blocked");
         });
         _dispatcher.Dispatch(() => seen.Add("second"));
-        _dispatcher.Update();
+        _dispatcher.Drain();
         Assert.Equal(["first", "queued during drain", "second"], seen);
-        _dispatcher.Update();
+        _dispatcher.Drain();
         Assert.Equal(["first", "queued during drain", "second", "native"], seen);
     }
 
@@ -223,7 +224,7 @@ public class DispatcherTests : SdkTest
         var seen = new List<string>();
         _dispatcher.Dispatch(() => { seen.Add("a"); _dispatcher.Dispatch(() => seen.Add("c")); });
         _dispatcher.Dispatch(() => seen.Add("b"));
-        _dispatcher.Update();
+        _dispatcher.Drain();
         Assert.Equal(["a", "b", "c"], seen);
     }
 
@@ -239,7 +240,46 @@ public class DispatcherTests : SdkTest
         t.Join();
         Assert.False(result);
         Assert.Equal(1, ran);
-        _dispatcher.Update();
+        _dispatcher.Drain();
         Assert.Equal(2, ran);
+    }
+}
+
+public class DispatcherObjectTests : SdkTest
+{
+    [Fact]
+    public void The_sdk_start_makes_one_kept_dispatcher_object_that_drains_every_frame()
+    {
+        StartSdk();
+        var got = new List<string>();
+        PluginManager.Bridge!.RegisterHandler(got.Add, "Event");
+        SceneManager.Register("other", () => new GameObject("scene object"));
+        SceneManager.LoadScene("other");
+        Game.RunFrames(2);
+        var dispatcher = EngineObject.FindFirst<MainThreadDispatcher>();
+        Assert.NotNull(dispatcher);
+        Assert.Equal("QVkit Main Thread Dispatcher", dispatcher!.GameObject.Name);
+        Assert.Same(dispatcher, QV.Internal.Thread.Dispatcher);
+        Host.Send("Event", "after the load");
+        Host.WaitForDeliveries();
+        Game.RunFrames(1);
+        Assert.Equal(["after the load"], got);
+    }
+
+    [Fact]
+    public void A_routine_handed_to_the_dispatcher_starts_at_once()
+    {
+        StartSdk();
+        var steps = new List<int>();
+        System.Collections.IEnumerator Steps()
+        {
+            steps.Add(1);
+            yield return null;
+            steps.Add(2);
+        }
+        ((MainThreadDispatcher)QV.Internal.Thread.Dispatcher!).Dispatch(Steps());
+        Assert.Equal([1], steps);
+        Game.RunFrames(2);
+        Assert.Equal([1, 2], steps);
     }
 }

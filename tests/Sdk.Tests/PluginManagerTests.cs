@@ -137,3 +137,14 @@ public class PlatformTests : SdkTest
         Assert.Contains(LinesOf(Engine.LogLevel.Error), l => l.StartsWith("Failed to call handler: Platform_testConnection0"));
     }
 }
+
+public class ViewSizeTests : SdkTest
+{
+    [Fact]
+    public void By_default_the_view_is_the_window()
+    {
+        StartSdk();
+        Assert.Equal((Engine.Screen.Width, Engine.Screen.Height), QV.Platform.GetViewSize());
+        Assert.Equal((450, 800), QV.Platform.GetViewSize());
+    }
+}

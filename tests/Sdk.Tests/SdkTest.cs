@@ -15,6 +15,7 @@ public abstract class SdkTest : IDisposable
 {
     protected readonly FakeTimeProvider Clock = new(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
     protected readonly NativeHost Host;
+    protected readonly HeadlessHost Game;
     protected readonly List<(Engine.LogLevel Level, string Text)> Lines = new();
     readonly string _dataDir;
     readonly Action<Engine.LogLevel, string> _listener;
@@ -27,8 +28,7 @@ public abstract class SdkTest : IDisposable
         _dataDir = Path.Combine(Path.GetTempPath(), "sdk-tests-" + Guid.NewGuid().ToString("N"));
         AppPaths.SetPersistentDataPath(_dataDir);
         PlayerPrefs.Reload();
-        MainThread.Initialize();
-        MainThread.Clear();
+        Game = new HeadlessHost();
         SdkTime.Provider = Clock;
         FirebaseSettings.Reset();
         FirebaseSettings.Clock = Clock;
@@ -43,6 +43,7 @@ public abstract class SdkTest : IDisposable
     public virtual void Dispose()
     {
         Log.Written -= _listener;
+        Game.Dispose();
         SdkTime.Provider = TimeProvider.System;
         FirebaseSettings.Reset();
         NativeHost.Install(new NativeHost());
@@ -57,14 +58,14 @@ public abstract class SdkTest : IDisposable
     /// <summary>Starts the SDK as the launcher does.</summary>
     protected void StartSdk() => PluginManager.InitializePlugins();
 
-    /// <summary>One frame: native messages already delivered, then the dispatcher's drain and the main queue.</summary>
+    /// <summary>Engine frames on the headless host once the native messages sent so far have arrived, until
+    /// nothing is left queued for the main thread.</summary>
     protected void Frame()
     {
         Host.WaitForDeliveries();
         for (var i = 0; i < 100; i++)
         {
-            (QV.Internal.Thread.Dispatcher as MainThreadDispatcher)?.Update();
-            MainThread.Drain();
+            Game.RunFrames(1);
             var dispatcher = QV.Internal.Thread.Dispatcher as MainThreadDispatcher;
             if (!MainThread.HasPending && (dispatcher == null || dispatcher.PendingCount == 0)) return;
         }

@@ -80,8 +80,8 @@ public sealed class NativeHost : IDisposable
     /// <summary>The clock behind every delayed answer.</summary>
     public TimeProvider Clock { get; }
 
-    /// <summary>The native view's size in pixels, as "Platform_getViewSize" reports it.</summary>
-    public Func<(int Width, int Height)> ViewSize { get; set; } = () => (1080, 1920);
+    /// <summary>The native view's size in pixels, as "Platform_getViewSize" reports it: the window's by default.</summary>
+    public Func<(int Width, int Height)> ViewSize { get; set; } = () => (Screen.Width, Screen.Height);
 
     /// <summary>No host is reachable: connection tests answer "false".</summary>
     public bool Offline { get; set; }

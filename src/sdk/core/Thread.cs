@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 using Platform.Native;
 
@@ -141,7 +142,7 @@ public static class Thread
 /// lock is held only to take the queued batch, never while actions run, so a native thread never waits
 /// on a drain.
 /// </summary>
-public class MainThreadDispatcher : IDispatcher
+public class MainThreadDispatcher : Behaviour, IDispatcher
 {
     public const string ObjectName = "QVkit Main Thread Dispatcher";
 
@@ -149,7 +150,13 @@ public class MainThreadDispatcher : IDispatcher
     readonly List<Action> _running = new();
     bool _draining;
 
-    public static MainThreadDispatcher Create() => new();
+    /// <summary>The dispatcher on its own object, kept across scene loads.</summary>
+    public static MainThreadDispatcher Create()
+    {
+        var go = new GameObject(ObjectName);
+        DontDestroyOnLoad(go);
+        return go.AddComponent<MainThreadDispatcher>();
+    }
 
     public void Dispatch(Action action)
     {
@@ -162,8 +169,13 @@ public class MainThreadDispatcher : IDispatcher
         lock (_actions) _actions.Enqueue(action);
     }
 
+    /// <summary>Starts a timed routine on the dispatcher's object at once.</summary>
+    public void Dispatch(IEnumerator routine) => StartRoutine(routine);
+
+    protected override void Update() => Drain();
+
     /// <summary>The per-frame drain (main thread).</summary>
-    public void Update()
+    public void Drain()
     {
         lock (_actions)
         {
