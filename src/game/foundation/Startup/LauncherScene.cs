@@ -6,78 +6,96 @@ namespace Game;
 /// <summary>Builds the "Launcher" scene: a circle opening on the logo and the progress bar.</summary>
 public static class LauncherScene
 {
-    // The scene is laid out in UI units on a canvas 800 wide and 1422 high, the shape of the phone screens.
-    const float CanvasHeight = 1422f;
-    const float CameraHalfHeight = 5f;
     static readonly Color Felt = new(0.06f, 0.32f, 0.18f);
+    static readonly Color Gold = new(1f, 0.86f, 0.35f);
+    // The circle's 1000 units are drawn this much larger, so that the open circle reaches a tall screen's corners.
+    const float MaskFrameScale = 1.8f;
 
     public static void Build()
     {
-        GameScenes.MakeCamera(Color.Black).GetComponent<Camera>()!.OrthographicSize = CameraHalfHeight;
-        var canvas = new GameObject("Canvas");
-        float s = 2f * CameraHalfHeight / CanvasHeight;
-        canvas.Transform.LocalScale = new Vector3(s, s, 1f);
+        GameScenes.MakeCamera(Color.Black);
+        var canvas = Canvas.Create("Canvas");
+        var root = canvas.RectTransform;
 
-        var mask = Picture("Mask", canvas.Transform, "Textures/UI/circle", new Vector2(0.5f, 0.5f), 0);
-        if (mask != null) mask.Color = Felt;
+        var frame = RectTransform.Create("MaskFrame", root);
+        frame.LocalScale = new Vector3(MaskFrameScale, MaskFrameScale, 1f);
+        var mask = RectTransform.Create("Mask", frame);
+        mask.SizeDelta = Vector2.Zero;
+        mask.GameObject.AddComponent<CircleMask>();
+        var content = RectTransform.Create("Content", mask);
+        content.LocalScale = new Vector3(1f / MaskFrameScale, 1f / MaskFrameScale, 1f);
 
-        var logo = new GameObject("Logo", canvas.Transform);
-        logo.Transform.LocalPosition = new Vector3(0f, 180f, 0f);
-        var title = logo.AddComponent<WorldText>();
-        title.Text = "Solitaire";
-        title.FontSize = 110f;
-        title.Color = new Color(1f, 0.86f, 0.35f);
-        title.SortingOrder = 2;
-        var tagline = new GameObject("Tagline", canvas.Transform);
-        tagline.Transform.LocalPosition = new Vector3(0f, 60f, 0f);
-        var line = tagline.AddComponent<WorldText>();
-        line.Text = "Clear the board, one card at a time";
-        line.FontSize = 34f;
-        line.Color = new Color(1f, 1f, 1f, 0.85f);
-        line.SortingOrder = 2;
+        var felt = Picture("Background", content, "Textures/UI/menu_bg");
+        felt.RectTransform.SizeDelta = new Vector2(800f, 1422f);
+        felt.Color = Color.White;
 
-        // The bar is 1126 units long at full width; its frame scales it to fit the screen.
-        var bar = new GameObject("Bar", canvas.Transform);
-        bar.Transform.LocalPosition = new Vector3(0f, -420f, 0f);
-        bar.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
-        var back = Picture("Back", bar.Transform, "Textures/UI/progress_back", new Vector2(0.5f, 0.5f), 3);
-        if (back != null) back.Transform.LocalScale = new Vector3(LauncherScript.FullWidth / back.Sprite!.Rect.Width, 1.6f, 1f);
-        var fill = Picture("Fill", bar.Transform, "Textures/UI/progress_fill", new Vector2(0f, 0.5f), 4);
-        if (fill != null)
-        {
-            fill.Transform.LocalPosition = new Vector3(-LauncherScript.FullWidth / 2f, 0f, 0f);
-            fill.Transform.LocalScale = new Vector3(0f, 1.6f, 1f);
-        }
+        var logo = RectTransform.Create("Logo", content);
+        logo.SizeDelta = new Vector2(700f, 320f);
+        logo.AnchoredPosition = new Vector2(0f, 200f);
+        var card = Picture("Card", logo, "Textures/Cards/hearts_0");
+        card.RectTransform.SizeDelta = new Vector2(140f, 190f);
+        card.RectTransform.AnchoredPosition = new Vector2(-40f, 150f);
+        card.RectTransform.Rotation = 12f;
+        var card2 = Picture("Card2", logo, "Textures/Cards/spades_12");
+        card2.RectTransform.SizeDelta = new Vector2(140f, 190f);
+        card2.RectTransform.AnchoredPosition = new Vector2(40f, 140f);
+        card2.RectTransform.Rotation = -10f;
+        Label("Title", logo, "Solitaire", 120f, Gold, new Vector2(0f, -20f), bold: true);
+        Label("Tagline", logo, "Clear the board, one card at a time", 34f, new Color(1f, 1f, 1f, 0.85f), new Vector2(0f, -110f));
 
-        var cover = Picture("Cover", canvas.Transform, "Textures/UI/dim_panel", new Vector2(0.5f, 0.5f), 10);
-        if (cover != null)
-        {
-            cover.Transform.LocalScale = new Vector3(900f / cover.Sprite!.Rect.Width, 1600f / cover.Sprite.Rect.Height, 1f);
-            cover.Color = Color.Black.WithAlpha(0f);
-        }
+        // The full bar is 1126 units long; its frame scales it to the screen's width.
+        var bar = RectTransform.Create("Bar", content);
+        bar.AnchoredPosition = new Vector2(0f, -420f);
+        bar.LocalScale = new Vector3(0.56f, 0.56f, 1f);
+        var back = Picture("Back", bar, "Textures/UI/progress_back");
+        back.Type = ImageType.Sliced;
+        back.Border = new Vector4(16f, 0f, 16f, 0f);
+        back.RectTransform.SizeDelta = new Vector2(LauncherScript.FullWidth, 56f);
+        var fill = Picture("Fill", back.RectTransform, "Textures/UI/progress_fill");
+        fill.Type = ImageType.Sliced;
+        fill.Border = new Vector4(16f, 0f, 16f, 0f);
+        var fillRect = fill.RectTransform;
+        fillRect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));
+        fillRect.Pivot = new Vector2(0f, 0.5f);
+        fillRect.SizeDelta = new Vector2(0f, 56f);
+        fillRect.AnchoredPosition = Vector2.Zero;
+        Label("Loading", bar, "Loading...", 44f, Color.White, new Vector2(0f, 80f));
 
-        var launcher = new GameObject("Launcher").AddComponent<LauncherScript>();
-        launcher.view.mask = mask;
-        launcher.view.maskScale = 1.7f;
-        launcher.view.image = cover;
-        launcher.view.progress = fill;
-        launcher.view.MaskSize = Vector2.Zero;
-        launcher.view.ImageAlpha = 0f;
-        launcher.view.ProgressWidth = 0f;
+        var cover = Picture("Cover", root, "Textures/UI/dim_panel");
+        cover.RectTransform.Stretch();
+        cover.Color = Color.Black.WithAlpha(0f);
+        cover.RaycastTarget = false;
+
+        var go = new GameObject("Launcher");
+        go.SetActive(false);
+        var launcher = go.AddComponent<LauncherScript>();
+        launcher.logo = logo;
+        launcher.mask = mask;
+        launcher.image = cover;
+        launcher.progress = fill;
+        go.SetActive(true);
     }
 
-    static SpriteRenderer? Picture(string name, Transform parent, string path, Vector2 pivot, int order)
+    static Image Picture(string name, RectTransform parent, string path)
     {
-        var texture = Assets.LoadTexture(path);
-        if (texture == null)
-        {
-            Log.Warning($"Launcher picture {path} is missing");
-            return null;
-        }
-        var go = new GameObject(name, parent);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), pivot, 1f);
-        r.SortingOrder = order;
-        return r;
+        var image = RectTransform.Create(name, parent).GameObject.AddComponent<Image>();
+        image.SpritePath = path;
+        return image;
+    }
+
+    static Text Label(string name, RectTransform parent, string value, float size, Color color, Vector2 at, bool bold = false)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.SizeDelta = new Vector2(760f, size * 1.4f);
+        rt.AnchoredPosition = at;
+        var text = rt.GameObject.AddComponent<Text>();
+        if (bold) text.FontPath = "Fonts/DejaVuSans-Bold";
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
+        text.OutlineWidth = bold ? 3f : 0f;
+        return text;
     }
 }
