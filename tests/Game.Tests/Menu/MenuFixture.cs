@@ -26,7 +26,9 @@ public abstract class MenuFixture : IDisposable
     protected readonly FakeTimeProvider Clock = new(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
     protected readonly HeadlessHost Host;
     protected readonly RecordingAnalytics Analytics = new();
+    protected static readonly List<string> OpenedUrls = new();
     readonly TimeProvider oldClock;
+    readonly Func<System.Diagnostics.ProcessStartInfo, bool> oldLauncher = AppInfo.Launcher;
     readonly LogLevel consoleLevel;
 
     protected MenuFixture()
@@ -52,9 +54,9 @@ public abstract class MenuFixture : IDisposable
         AnalyticsController.Reset();
         MultiAdsController.Reset();
         PopupOfferScript.Reset();
-        MenuSound.Reset();
-        AppFacts.Reset();
-        MenuDialog.NumDialogShown = 0;
+        DialogAction.Reset();
+        AppInfo.Launcher = psi => { lock (OpenedUrls) OpenedUrls.Add(psi.ArgumentList[0]); return true; };
+        DialogAction.NumDialogShown = 0;
         MainNoMap.this_main = null;
     }
 
@@ -62,6 +64,8 @@ public abstract class MenuFixture : IDisposable
     {
         Host.Dispose();
         ResetGame();
+        OpenedUrls.Clear();
+        AppInfo.Launcher = oldLauncher;
         Epoch.Clock = oldClock;
         Log.ConsoleLevel = consoleLevel;
         AppPaths.SetPersistentDataPath(null);
@@ -99,7 +103,7 @@ public abstract class MenuFixture : IDisposable
         return MainNoMap.this_main!;
     }
 
-    protected void Settle() => Host.RunSeconds(0.6);
+    protected void Settle() => Host.RunSeconds(1.1);
 
     /// <summary>A real tap at the centre of a widget.</summary>
     protected void Tap(Component widget)

@@ -79,7 +79,7 @@ public sealed class PlayEntryTests : MenuFixture
         Assert.True(main.modelIAP!.IsShown);
         Tap(main.modelIAP.closeButton!);
         Settle();
-        Assert.Equal(0, MenuDialog.NumDialogShown);
+        Assert.Equal(0, DialogAction.NumDialogShown);
 
         DataManager.Data.Golds = 1000;
         OpenConfirm(main);
@@ -94,7 +94,7 @@ public sealed class PlayEntryTests : MenuFixture
         Tap(main.playButton!);
         Tap(main.playButton!);
         Settle();
-        Assert.Equal(1, MenuDialog.NumDialogShown);
+        Assert.Equal(1, DialogAction.NumDialogShown);
         var yes = Button(main.modelConfirm!, "yesButton");
         Tap(yes);
         Tap(yes);

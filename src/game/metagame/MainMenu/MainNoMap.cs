@@ -77,13 +77,13 @@ public sealed class MainNoMap : Behaviour
     protected override void Awake()
     {
         TryToGetNextPopupOffer();
-        MenuDialog.NumDialogShown = 0;
+        DialogAction.NumDialogShown = 0;
         this_main = this;
-        MenuSound.PlayCircleIn();
+        SoundManager.instance.PlaySoundCircleIn();
         CheckToUnlockBooster();
         Tween.To(() => view.MaskSize, v => view.MaskSize = v, new Vector2(1000f, 1000f), 1f)
             .SetOwner(GameObject)
-            .OnComplete(() => MenuSound.PlayMusic(MenuSound.MusicMain));
+            .OnComplete(() => SoundManager.instance.PlayMusic(DataManager.musicMain));
     }
 
     protected override void Start()
@@ -238,7 +238,7 @@ public sealed class MainNoMap : Behaviour
     {
         var state = MenuRules.SlotState(Data, i);
         if (boosterIcon[i] != null) boosterIcon[i].Color = state == BoosterSlotState.Locked ? new Color(0.5f, 0.5f, 0.5f) : Color.White;
-        boosterCircle[i]?.SetActive(state != BoosterSlotState.Locked);
+        MenuUi.Reveal(boosterCircle[i], state != BoosterSlotState.Locked);
         var image = boosterImage[i];
         var text = boosterTexts[i];
         switch (state)
@@ -252,7 +252,7 @@ public sealed class MainNoMap : Behaviour
                 if (text != null)
                 {
                     text.Text = Data.boosters[i].ToString();
-                    text.GameObject.SetActive(true);
+                    MenuUi.Reveal(text.GameObject);
                 }
                 break;
             case BoosterSlotState.Plus:
@@ -266,8 +266,7 @@ public sealed class MainNoMap : Behaviour
     {
         if (image == null) return;
         image.Sprite = Assets.LoadSprite(path, 1f);
-        image.Color = Color.White;
-        image.GameObject.SetActive(true);
+        MenuUi.Reveal(image.GameObject);
     }
 
     public void OnBoosterRemoveClicked()
@@ -369,7 +368,7 @@ public sealed class MainNoMap : Behaviour
         isAskMoreCoins = true;
         if (description != null) description.Text = "Not enought coin";
         Analytics.TrackEventNotEnoughCoins("dialog_confirm_to_play", "Play New Level");
-        if (modelOK != null) MenuDialog.Swap(modelConfirm, modelOK, null, () => isclickPlaying = false);
+        if (modelOK != null) MenuDialog.Swap(modelConfirm, modelOK, () => isclickPlaying = false);
     }
 
     public void OnNoConfirmButtonClicked()
@@ -420,7 +419,7 @@ public sealed class MainNoMap : Behaviour
             Data.Golds -= playCost;
         }
         WriteCounters();
-        MenuSound.PlayCircleOut();
+        SoundManager.instance.PlaySoundCircleOut();
         Tween.To(() => view.MaskSize, v => view.MaskSize = v, Vector2.Zero, 1f)
             .SetOwner(GameObject)
             .OnComplete(() => MultiAdsController.GetInstance().ShowInterstitial("scene_menu", LoadLevelScene));
@@ -481,12 +480,12 @@ public sealed class MainNoMap : Behaviour
         isAskMoreCoins = true;
         if (description != null) description.Text = "Not enought coin";
         // The play entry ends here as it does after Yes; otherwise Play stays dead after the coin shop.
-        if (modelOK != null) MenuDialog.Swap(modelOut, modelOK, null, () => isclickPlaying = false);
+        if (modelOK != null) MenuDialog.Swap(modelOut, modelOK, () => isclickPlaying = false);
     }
 
     public void Reload()
     {
-        MenuSound.PlayCircleOut();
+        SoundManager.instance.PlaySoundCircleOut();
         Tween.To(() => view.MaskSize, v => view.MaskSize = v, Vector2.Zero, 1f)
             .SetOwner(GameObject)
             .OnComplete(() => SceneManager.LoadScene(GameScenes.MainScene));
@@ -495,7 +494,7 @@ public sealed class MainNoMap : Behaviour
     public void OnOptionButtonClicked()
     {
         Breadcrumb.Log();
-        if (MenuDialog.NumDialogShown > 0) return;
+        if (DialogAction.NumDialogShown > 0) return;
         Analytics.TrackEventClick("scene_menu", "Setting Button");
         modelOption?.ShowMe();
     }
@@ -503,19 +502,19 @@ public sealed class MainNoMap : Behaviour
     public void ShowIAPDialog()
     {
         Breadcrumb.Log();
-        if (MenuDialog.NumDialogShown > 0) return;
+        if (DialogAction.NumDialogShown > 0) return;
         Analytics.TrackEventClick("scene_menu", "Shop Button");
         modelIAP?.ShowMe();
     }
 
     public void OnInboxClicked()
     {
-        if (MenuDialog.NumDialogShown == 0) inboxDialog?.ShowMe();
+        if (DialogAction.NumDialogShown == 0) inboxDialog?.ShowMe();
     }
 
     public void OnHourlyClicked()
     {
-        if (MenuDialog.NumDialogShown == 0) hourlyDialog?.ShowMe();
+        if (DialogAction.NumDialogShown == 0) hourlyDialog?.ShowMe();
     }
 
     public void OnQuitYestClicked()
@@ -534,7 +533,7 @@ public sealed class MainNoMap : Behaviour
         }
     }
 
-    public void PlaySoundButton() => MenuSound.PlayButton();
+    public void PlaySoundButton() => SoundManager.instance.PlaySoundButton();
 
     public void SelectLevel(string text)
     {
@@ -552,7 +551,7 @@ public sealed class MainNoMap : Behaviour
         hourlyBox?.SetActive(MenuRules.IsHourlyDue(Data, DataManager.dailyReward, now));
         if (Input.BackPressed)
         {
-            if (MenuDialog.NumDialogShown == 0) modelQuit?.MoveIn();
+            if (DialogAction.NumDialogShown == 0) modelQuit?.MoveIn();
             else if (modelQuit != null && modelQuit.IsShown) OnQuitNoClicked();
         }
     }

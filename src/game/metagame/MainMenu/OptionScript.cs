@@ -30,11 +30,11 @@ public sealed class OptionScript : MenuDialog
         return d;
     }
 
-    public static int GetVersionCode() => AppFacts.VersionCode;
+    public static int GetVersionCode() => AppInfo.BuildNumber;
 
     protected override void Start()
     {
-        if (versionText != null) versionText.Text = "Version " + AppFacts.VersionName + "- Build " + GetVersionCode();
+        if (versionText != null) versionText.Text = "Version " + AppInfo.Version + "- Build " + GetVersionCode();
         ShowSoundButton();
         ShowMusicButton();
     }
@@ -57,12 +57,12 @@ public sealed class OptionScript : MenuDialog
         if (DataManager.Data.MusicOff)
         {
             if (musicImage != null) musicImage.Sprite = Assets.LoadSprite("Textures/Icon/music_off_icon", 1f);
-            MenuSound.StopMusic();
+            SoundManager.instance.StopMusic();
         }
         else
         {
             if (musicImage != null) musicImage.Sprite = Assets.LoadSprite("Textures/Icon/music_icon", 1f);
-            MenuSound.PlayMusic(MenuSound.MusicMain);
+            SoundManager.instance.PlayMusic(DataManager.musicMain);
         }
     }
 
@@ -71,7 +71,7 @@ public sealed class OptionScript : MenuDialog
         Breadcrumb.Log();
         AnalyticsController.GetInstance().TrackEventClick("dialog_setting", "Sound Button");
         DataManager.Data.SoundOff = !DataManager.Data.SoundOff;
-        if (!DataManager.Data.SoundOff) MenuSound.PlayButton();
+        if (!DataManager.Data.SoundOff) SoundManager.instance.PlaySoundButton();
         ShowSoundButton();
     }
 

@@ -8,6 +8,10 @@ namespace Game;
 public sealed class RateDialog : MenuDialog
 {
     public const string Subject = "Marrowbell User Message";
+    public const string FeedbackAddress = "feedback@marrowbell.example";
+
+    /// <summary>The game's page in the store, from the build's store id.</summary>
+    public static string StorePageUrl => "https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(GameSettings.Current.StoreAppId);
 
     public WorldText? title;
     public TextInput? input;
@@ -57,7 +61,7 @@ public sealed class RateDialog : MenuDialog
     void UpdateRating(int n)
     {
         rate = Math.Clamp(n, 0, activeStars.Length);
-        for (int i = 0; i < activeStars.Length; i++) activeStars[i].GameObject.SetActive(i < rate);
+        for (int i = 0; i < activeStars.Length; i++) MenuUi.Reveal(activeStars[i].GameObject, i < rate);
         if (rateButton != null) rateButton.Interactable = rate != 0;
     }
 
@@ -73,8 +77,8 @@ public sealed class RateDialog : MenuDialog
         }
         startButtons?.SetActive(false);
         rateButton?.GameObject.SetActive(false);
-        input?.GameObject.SetActive(true);
-        sendButton?.GameObject.SetActive(true);
+        MenuUi.Reveal(input?.GameObject);
+        MenuUi.Reveal(sendButton?.GameObject);
         if (title != null) title.Text = "DO YOU HAVE ANY SUGGESTIONS ?";
     }
 
@@ -90,11 +94,11 @@ public sealed class RateDialog : MenuDialog
     {
         Breadcrumb.Log();
         AnalyticsController.GetInstance().TrackEventClick("dailog_rate", "Rate Button");
-        AppFacts.OpenUrl(AppFacts.StorePageUrl);
+        AppInfo.OpenUrl(StorePageUrl);
     }
 
     public void DoSendMessage(string body) =>
-        AppFacts.OpenUrl("mailto:" + AppFacts.FeedbackAddress + "?subject=" + MyEscapeURL(Subject) + "&body=" + MyEscapeURL(body));
+        AppInfo.OpenUrl("mailto:" + FeedbackAddress + "?subject=" + MyEscapeURL(Subject) + "&body=" + MyEscapeURL(body));
 
     /// <summary>URL escaping of a text for a mail link; blanks travel as "%20".</summary>
     public static string MyEscapeURL(string url)

@@ -95,6 +95,15 @@ public static class MenuUi
         return button;
     }
 
+    /// <summary>Shows an object inside an open dialog at full opacity (the dialog's last fade-out may have left it clear).</summary>
+    public static void Reveal(GameObject? go, bool active = true)
+    {
+        if (go == null) return;
+        go.SetActive(active);
+        if (!active) return;
+        foreach (var c in go.GetComponentsInChildren<IColored>(true)) c.Color = c.Color with { A = 1f };
+    }
+
     /// <summary>A box that swallows taps so they do not reach what lies behind it.</summary>
     public static void BlockTaps(GameObject go, Vector2 size)
     {
@@ -131,6 +140,9 @@ public sealed class MenuButton : Behaviour, ITapHandler, IPointerDownHandler, IP
     public void OnTap(PointerEvent e)
     {
         if (!interactable || !GameObject.ActiveInHierarchy) return;
+        // A dialog's buttons wait until it stands: the second tap of a double tap on its opener is not theirs.
+        var owner = GameObject.GetComponentInParent<MenuDialog>();
+        if (owner != null && !owner.IsReady) return;
         try
         {
             Clicked?.Invoke();

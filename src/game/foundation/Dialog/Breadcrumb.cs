@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Game;
 
-/// <summary>Button breadcrumbs through the SDK's log service; dropped while no log service is provided.</summary>
+/// <summary>Breadcrumbs for the crash reports, through the SDK's log service.</summary>
 public static class Breadcrumb
 {
     public static void Log(string message = "", [CallerMemberName] string memberName = "",
@@ -13,8 +13,9 @@ public static class Breadcrumb
         {
             log = QV.ServiceLocator.Resolve<QV.ILogManager>();
         }
-        catch (ArgumentException)
+        catch (Exception)
         {
+            // Before start-up has registered the log service there is nowhere to write to.
             return;
         }
         log.Log(message, memberName, sourceFilePath, sourceLineNumber);
