@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Desktop.Host;
 using Engine;
 
@@ -13,6 +14,10 @@ public static class Program
             return 1;
         }
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error($"Unhandled: {e.ExceptionObject}");
+        // A session that ends the process asks it to quit like a closed window, so the quit hooks save.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        using var hup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, QuitOnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         try
         {
             using var host = new WindowHost();
@@ -28,5 +33,11 @@ public static class Program
             Log.Error(e.Message);
             return 1;
         }
+    }
+
+    static void QuitOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        MainThread.Post(Application.Quit);
     }
 }

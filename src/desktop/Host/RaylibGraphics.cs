@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Raylib_cs;
+using Font = Raylib_cs.Font;
 
 namespace Desktop.Host;
 

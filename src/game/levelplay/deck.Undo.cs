@@ -303,11 +303,12 @@ public sealed partial class deck
     public void Update_score(int amount) => CalculateNewScore(amount);
 
     /// <summary>Gives back the coins of the move being undone.</summary>
-    public void Undo_score()
+    public void Undo_score() => Undo_score(undo_previous_score);
+
+    void Undo_score(int amount)
     {
-        UpdateCoins(-undo_previous_score);
-        current_score -= undo_previous_score;
-        if (playScene != null) playScene.CreditCollect -= undo_previous_score;
-        undo_previous_score = 0;
+        UpdateCoins(-amount);
+        current_score -= amount;
+        if (playScene != null) playScene.CreditCollect -= amount;
     }
 }

@@ -525,9 +525,12 @@ public sealed partial class deck : Behaviour
         }
         else
         {
+            // The amount is taken now: an automatic undo that follows may set the field anew before the wait ends.
+            int refund = undo_previous_score;
+            undo_previous_score = 0;
             ShowPile(current_deck_card);
             yield return Wait.Seconds(animation_duration);
-            Undo_score();
+            Undo_score(refund);
             combo?.RemoveDot();
             if (!wait) player_can_move = true;
         }

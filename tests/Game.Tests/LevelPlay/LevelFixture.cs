@@ -51,6 +51,38 @@ public abstract class LevelFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>Plays a hand-made board as a level of area 1 (the only level of a private area file).</summary>
+    protected void UseBoard(LevelBoard board, int level = 1)
+    {
+        board.level = level;
+        var dir = Path.Combine(Dir, "Levels");
+        Directory.CreateDirectory(dir);
+        var area = new AreaBoards { area = 1, levels = [board] };
+        var json = System.Text.Json.JsonSerializer.Serialize(area, new System.Text.Json.JsonSerializerOptions
+        {
+            Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
+        });
+        File.WriteAllText(Path.Combine(dir, "area_1.json"), json);
+        LevelBoards.Directory = dir;
+        LevelBoards.ClearCache();
+    }
+
+    protected static BoardCardData CardAt(int id, float x, float y, float z, int suit, int rank, CardType type = CardType.normal) => new()
+    {
+        id = id, x = x, y = y, z = z,
+        card_suit_selected = suit, card_rank_selected = rank, my_setup_selected = MySetup.manual, card_type_selected = type,
+        overlap_small = BoardLayout.DefaultOverlapPoints.Select(p => new[] { p.X, p.Y }).ToArray(),
+        small_radius = BoardLayout.DefaultSmallRadius, big_radius = BoardLayout.DefaultBigRadius,
+    };
+
+    protected static LevelBoard Board(int stock, int[] firstRanks, int[] firstSuits, params BoardCardData[] cards) => new()
+    {
+        level = 1,
+        name = "test",
+        settings = new LevelScript { totalCard = stock, firstRankList = firstRanks, firstSuitList = firstSuits },
+        cards = [.. cards],
+    };
+
     protected static deck Deck => deck.this_deck ?? throw new InvalidOperationException("no level scene");
 
     /// <summary>Loads the level's area scene and waits until the first pile card has landed.</summary>

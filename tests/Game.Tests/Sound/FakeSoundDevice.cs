@@ -2,40 +2,40 @@ using Engine;
 
 namespace Game.Tests.Sound;
 
-/// <summary>A device that records what plays; a one-shot stays playing until the test ends it.</summary>
-public sealed class FakeSoundDevice : ISoundDevice
+/// <summary>An audio device that records what plays; a voice plays until the test ends it or it is stopped.</summary>
+public sealed class FakeSoundDevice : IAudioDevice
 {
-    public readonly List<FakeSource> Sources = new();
-    public readonly List<(string Clip, float Volume, float Pitch)> Played = new();
-    public HashSet<string> Missing { get; } = new();
+    public readonly List<FakeVoice> Voices = new();
+    public HashSet<string> Unreadable { get; } = new();
 
-    public SoundClip? LoadClip(string path) => Missing.Contains(path) ? null : new SoundClip(path);
+    public AudioClip? LoadClip(string fullPath, string name) => Unreadable.Contains(name) ? null : new AudioClip(name, 1f);
 
-    public ISoundSource AddSource(GameObject owner)
+    public IAudioVoice Play(AudioClip clip, float volume, float pitch, bool loop)
     {
-        var source = new FakeSource(this);
-        Sources.Add(source);
-        return source;
+        var voice = new FakeVoice(clip.Name, volume, pitch, loop);
+        Voices.Add(voice);
+        return voice;
     }
 
-    public IEnumerable<string> PlayedClips => Played.Select(p => p.Clip);
+    public IEnumerable<string> PlayedClips => Voices.Select(v => v.Clip);
 
-    public sealed class FakeSource(FakeSoundDevice device) : ISoundSource
+    /// <summary>Every one-shot voice ends.</summary>
+    public void FinishAll()
     {
-        public SoundClip? Clip { get; set; }
-        public bool Loop { get; set; }
-        public float Volume { get; set; } = 1f;
-        public float Pitch { get; set; } = 1f;
-        public bool IsPlaying { get; set; }
-        public int Starts { get; private set; }
+        foreach (var v in Voices) v.Finished = true;
+    }
 
-        public void Play()
-        {
-            IsPlaying = true;
-            Starts++;
-            device.Played.Add((Clip?.Path ?? "", Volume, Pitch));
-        }
-
-        public void Stop() => IsPlaying = false;
+    public sealed class FakeVoice(string clip, float volume, float pitch, bool loop) : IAudioVoice
+    {
+        public string Clip { get; } = clip;
+        public float Volume { get; private set; } = volume;
+        public float Pitch { get; private set; } = pitch;
+        public bool Loop { get; } = loop;
+        public bool Finished { get; set; }
+        public bool Stopped { get; private set; }
+        public bool IsPlaying => !Stopped && !Finished;
+        public void SetVolume(float v) => Volume = v;
+        public void SetPitch(float p) => Pitch = p;
+        public void Stop() => Stopped = true;
     }
 }

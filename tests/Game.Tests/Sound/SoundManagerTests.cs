@@ -12,7 +12,7 @@ public sealed class SoundManagerTests : IDisposable
     public SoundManagerTests()
     {
         DataManager.Reset();
-        SoundDevice.Current = device;
+        Audio.Device = device;
         DataManager.LoadSound(null);
         player = SoundManager.instance;
     }
@@ -22,23 +22,24 @@ public sealed class SoundManagerTests : IDisposable
         host.Dispose();
         DataManager.ResetSounds();
         DataManager.Reset();
-        SoundDevice.Current = new SilentSoundDevice();
+        Audio.Device = new NullAudioDevice();
     }
 
     [Fact]
     public void Loads_every_clip_once_and_calls_back_once()
     {
         int calls = 0;
-        device.Missing.Add("SoundOgg/soundTick");
+        device.Unreadable.Add("SoundOgg/soundTick");
+        Audio.Device = device;
         DataManager.LoadSound(() => calls++);
         Assert.Equal(1, calls);
-        Assert.Equal("SoundOgg/soundBgmMenu", DataManager.musicMain!.Path);
-        Assert.Equal("SoundOgg/soundStar3", DataManager.soundStars[2]!.Path);
+        Assert.Equal("SoundOgg/soundBgmMenu", DataManager.musicMain!.Name);
+        Assert.Equal("SoundOgg/soundStar3", DataManager.soundStars[2]!.Name);
         Assert.Null(DataManager.soundTick);
         // A missing clip plays as silence.
         player.PlaySoundTick();
         host.RunFrames(2);
-        Assert.Empty(device.Played);
+        Assert.Empty(device.Voices);
     }
 
     [Fact]
@@ -56,10 +57,11 @@ public sealed class SoundManagerTests : IDisposable
     {
         player.PlayMusic(DataManager.musicMain);
         player.PlayMusic(DataManager.musicMain);
-        Assert.Equal(1, ((FakeSoundDevice.FakeSource)player.MusicSource).Starts);
+        Assert.Single(device.Voices);
         Assert.Equal(0.4f, player.MusicSource.Volume);
         player.PlayMusic(DataManager.musicArea);
-        Assert.Equal("SoundOgg/soundBgmArea1", player.MusicSource.Clip!.Path);
+        Assert.Equal("SoundOgg/soundBgmArea1", player.MusicSource.Clip!.Name);
+        Assert.True(device.Voices[0].Stopped);
         Assert.True(player.MusicSource.IsPlaying);
     }
 
@@ -87,7 +89,7 @@ public sealed class SoundManagerTests : IDisposable
         player.PlaySoundCoinCounterEnd();
         host.RunFrames(2);
         Assert.False(player.LoopSource.IsPlaying);
-        Assert.Equal(2, device.Played.Count);
+        Assert.Equal(2, device.Voices.Count);
     }
 
     [Fact]
@@ -108,7 +110,7 @@ public sealed class SoundManagerTests : IDisposable
         player.PlaySoundCircleIn();
         player.PlaySoundCircleOut();
         host.RunFrames(2);
-        Assert.Empty(device.Played);
+        Assert.Empty(device.Voices);
     }
 
     [Fact]
@@ -116,12 +118,12 @@ public sealed class SoundManagerTests : IDisposable
     {
         player.PlaySoundButton();
         player.PlaySoundUndo();
-        Assert.Empty(device.Played);
+        Assert.Empty(device.Voices);
         host.RunFrames(1);
         Assert.Equal(new[] { "SoundOgg/soundButton", "SoundOgg/soundUndo" }, device.PlayedClips);
         Assert.Equal(2, player.PoolSize);
 
-        foreach (var s in device.Sources) s.IsPlaying = false;
+        device.FinishAll();
         host.RunFrames(1);
         player.PlaySoundUp();
         player.PlaySoundDown();
@@ -142,7 +144,7 @@ public sealed class SoundManagerTests : IDisposable
         DataManager.Streak = streak;
         player.PlaySoundCardGet();
         host.RunFrames(1);
-        Assert.Equal(pitch, device.Played.Single().Pitch, 4);
+        Assert.Equal(pitch, device.Voices.Single().Pitch, 4);
     }
 
     [Theory]
@@ -152,6 +154,6 @@ public sealed class SoundManagerTests : IDisposable
     {
         player.PlaySoundStar(index);
         host.RunFrames(1);
-        Assert.Empty(device.Played);
+        Assert.Empty(device.Voices);
     }
 }

@@ -29,7 +29,7 @@ public sealed class LauncherTests : StartupFixture
         var widths = new List<float>();
         var done = FrameUntil(() =>
         {
-            widths.Add(launcher.view.ProgressWidth);
+            widths.Add(launcher.ProgressWidth);
             return SceneManager.ActiveSceneName != GameScenes.Launcher;
         }, maxFrames: 60 * 30);
         Assert.True(done, "the launcher never left: " + string.Join(", ", launcher.Steps));
@@ -58,15 +58,15 @@ public sealed class LauncherTests : StartupFixture
         var launcher = StartLauncher();
         Seconds(1.45);
         Assert.Equal(0f, launcher.Amount);
-        Assert.Equal(0f, launcher.view.ProgressWidth);
+        Assert.Equal(0f, launcher.ProgressWidth);
         Seconds(0.1);
         Assert.Equal(0.2f, launcher.Amount, 4);
-        Assert.Equal(0.2f * 1126f, launcher.view.ProgressWidth, 2);
-        Assert.Equal(new System.Numerics.Vector2(1000, 1000), launcher.view.MaskSize);
+        Assert.Equal(0.2f * 1126f, launcher.ProgressWidth, 2);
+        Assert.Equal(new System.Numerics.Vector2(1000, 1000), launcher.MaskSize);
 
         FrameUntil(() => launcher.Steps.Any(s => s.Step == "DoCircleTransitionOut"));
         Assert.Equal(0.8f, launcher.Amount, 4);
-        Assert.Equal(1126f, launcher.view.ProgressWidth);
+        Assert.Equal(1126f, launcher.ProgressWidth);
     }
 
     [Fact]

@@ -61,6 +61,8 @@ public abstract class StartupFixture : IDisposable
         Singleton<NotiManager>.ResetForTests();
         GameSettings.Reset();
         FB.Reset();
+        DialogAction.Reset();
+        DataManager.ResetSounds();
     }
 
     public virtual void Dispose()

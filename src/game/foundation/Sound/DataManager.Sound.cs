@@ -1,14 +1,16 @@
+using Engine;
+
 namespace Game;
 
 public static partial class DataManager
 {
-    public static SoundClip? musicMain, musicArea;
-    public static SoundClip? soundLevelIntro, soundButton, soundCircleIn, soundCircleOut, soundUndo, soundFlipDeck,
+    public static AudioClip? musicMain, musicArea;
+    public static AudioClip? soundLevelIntro, soundButton, soundCircleIn, soundCircleOut, soundUndo, soundFlipDeck,
         soundCardGet, soundWrongCard, soundMissCard, soundLollipop, soundUp, soundDown, soundTick, soundExplode,
         soundWrapping, soundSwim, soundWildDrop, soundRemove3, soundClear, soundTakeWildCard, soundWin, soundLose,
         soundCoinFly, soundCoinCounter_loop, soundCoinCounter_end, soundLuckyWheel, soundStarSmall, soundCollect,
         soundCombo, soundExcessCard, soundWhoosh, soundEndDeck;
-    public static SoundClip?[] soundStars = new SoundClip?[3];
+    public static AudioClip?[] soundStars = new AudioClip?[3];
 
     /// <summary>Loads the 37 clips one after the other, then calls back once. A missing clip stays none.</summary>
     public static void LoadSound(Action? action)
@@ -51,16 +53,16 @@ public static partial class DataManager
         action?.Invoke();
     }
 
-    static SoundClip? Load(string name)
+    static AudioClip? Load(string name)
     {
         try
         {
-            return SoundDevice.Current.LoadClip("SoundOgg/" + name);
+            return Assets.LoadClip("SoundOgg/" + name);
         }
         catch (Exception e)
         {
             // A broken clip plays as silence; the rest still loads.
-            Engine.Log.Warning($"Sound clip SoundOgg/{name} could not be loaded: {e.Message}");
+            Log.Warning($"Sound clip SoundOgg/{name} could not be loaded: {e.Message}");
             return null;
         }
     }
@@ -73,6 +75,6 @@ public static partial class DataManager
                 soundWrapping = soundSwim = soundWildDrop = soundRemove3 = soundClear = soundTakeWildCard = soundWin = soundLose =
                     soundCoinFly = soundCoinCounter_loop = soundCoinCounter_end = soundLuckyWheel = soundStarSmall = soundCollect =
                         soundCombo = soundExcessCard = soundWhoosh = soundEndDeck = null;
-        soundStars = new SoundClip?[3];
+        soundStars = new AudioClip?[3];
     }
 }

@@ -14,11 +14,11 @@ public sealed class SoundManager : Behaviour
 
     static SoundManager? mInstance;
 
-    ISoundSource musicSource = null!;
-    ISoundSource loopSource = null!;
-    readonly Queue<ISoundSource> audioSources = new();
-    readonly LinkedList<ISoundSource> inuse = new();
-    readonly Queue<LinkedListNode<ISoundSource>> nodePool = new();
+    AudioSource musicSource = null!;
+    AudioSource loopSource = null!;
+    readonly Queue<AudioSource> audioSources = new();
+    readonly LinkedList<AudioSource> inuse = new();
+    readonly Queue<LinkedListNode<AudioSource>> nodePool = new();
     int lastCheckFrame = -1;
 
     public static SoundManager instance
@@ -30,9 +30,9 @@ public sealed class SoundManager : Behaviour
             go.Transform.LocalPosition = new Vector3(9999999, 9999999, 9999999);
             var player = go.AddComponent<SoundManager>();
             mInstance = player;
-            player.musicSource = SoundDevice.Current.AddSource(go);
+            player.musicSource = go.AddComponent<AudioSource>();
             player.musicSource.Loop = true;
-            player.loopSource = SoundDevice.Current.AddSource(go);
+            player.loopSource = go.AddComponent<AudioSource>();
             player.loopSource.Loop = true;
             DontDestroyOnLoad(go);
             return player;
@@ -42,12 +42,12 @@ public sealed class SoundManager : Behaviour
     /// <summary>One-shot sources made so far (idle and in use).</summary>
     public int PoolSize => audioSources.Count + inuse.Count;
 
-    public ISoundSource MusicSource => musicSource;
-    public ISoundSource LoopSource => loopSource;
+    public AudioSource MusicSource => musicSource;
+    public AudioSource LoopSource => loopSource;
 
     static DataInfo Data => DataManager.Data;
 
-    public void PlayMusic(SoundClip? clip)
+    public void PlayMusic(AudioClip? clip)
     {
         if (Data.MusicOff) return;
         if (musicSource.Clip != clip) musicSource.Stop();
@@ -62,13 +62,13 @@ public sealed class SoundManager : Behaviour
         if (musicSource.IsPlaying) musicSource.Stop();
     }
 
-    public void PlayEffect(SoundClip? clip, float vol = 1f, float pitch = 1f)
+    public void PlayEffect(AudioClip? clip, float vol = 1f, float pitch = 1f)
     {
         if (Data.SoundOff) return;
         PlaySoundPool(clip, vol, pitch);
     }
 
-    public void PlayEffectLoop(SoundClip? clip, float vol = 1f, float pitch = 1f)
+    public void PlayEffectLoop(AudioClip? clip, float vol = 1f, float pitch = 1f)
     {
         if (Data.MusicOff) return;
         if (loopSource.Clip != clip) loopSource.Stop();
@@ -79,16 +79,16 @@ public sealed class SoundManager : Behaviour
         StartRoutine(PlayEffectCoroutine(loopSource));
     }
 
-    public void PlayEndEffectLoop(SoundClip? clip, float vol = 1f, float pitch = 1f)
+    public void PlayEndEffectLoop(AudioClip? clip, float vol = 1f, float pitch = 1f)
     {
         if (loopSource.IsPlaying) loopSource.Stop();
         if (clip != null) PlayEffect(clip, vol, pitch);
     }
 
-    void PlaySoundPool(SoundClip? clip, float vol, float pitch)
+    void PlaySoundPool(AudioClip? clip, float vol, float pitch)
     {
         CheckInUse();
-        var source = audioSources.Count > 0 ? audioSources.Dequeue() : SoundDevice.Current.AddSource(GameObject);
+        var source = audioSources.Count > 0 ? audioSources.Dequeue() : GameObject.AddComponent<AudioSource>();
         if (nodePool.Count > 0)
         {
             var node = nodePool.Dequeue();
@@ -123,7 +123,7 @@ public sealed class SoundManager : Behaviour
         }
     }
 
-    IEnumerator PlayEffectCoroutine(ISoundSource source)
+    IEnumerator PlayEffectCoroutine(AudioSource source)
     {
         yield return null;
         if (source.Clip != null) source.Play();

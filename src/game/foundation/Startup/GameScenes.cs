@@ -27,7 +27,7 @@ public static class GameScenes
     public static void Register()
     {
         if (!SceneManager.IsRegistered(Launcher)) SceneManager.Register(Launcher, LauncherScene.Build);
-        if (!SceneManager.IsRegistered(MainScene)) SceneManager.Register(MainScene, () => PlaceholderScene.Build(MainScene));
+        if (!SceneManager.IsRegistered(MainScene)) SceneManager.Register(MainScene, Game.MainScene.Build);
         for (int i = 1; i <= AreaCount; i++)
         {
             var name = AreaScene(i);

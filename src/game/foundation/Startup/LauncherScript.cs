@@ -22,9 +22,51 @@ public sealed class LauncherScript : Behaviour
     public const string MainSceneName = "MainScene";
     public const string FirstLevelSceneName = "area_1";
 
-    public LauncherView view = new();
+    public RectTransform? logo;
+    public RectTransform? mask;
+    public Image? image;
+    public Image? progress;
 
     float amount;
+    // What the steps set, kept also when a picture is missing so the sequence never depends on the scene.
+    Vector2 maskSize;
+    float imageAlpha;
+    float progressWidth;
+
+    public Vector2 MaskSize
+    {
+        get => mask.IsAlive() ? mask.SizeDelta : maskSize;
+        private set
+        {
+            maskSize = value;
+            if (mask.IsAlive()) mask.SizeDelta = value;
+        }
+    }
+
+    public float ImageAlpha
+    {
+        get => image.IsAlive() ? image.Alpha : imageAlpha;
+        private set
+        {
+            imageAlpha = value;
+            if (image.IsAlive()) image.Alpha = value;
+        }
+    }
+
+    /// <summary>The bar's width in UI units; its height is left as the scene made it.</summary>
+    public float ProgressWidth
+    {
+        get => progress.IsAlive() ? progress.RectTransform.SizeDelta.X : progressWidth;
+        private set
+        {
+            progressWidth = value;
+            if (!progress.IsAlive()) return;
+            var rt = progress.RectTransform;
+            rt.SizeDelta = rt.SizeDelta with { X = value };
+            // A sliced bar of no width would still draw its ends.
+            progress.Enabled = value > 0f;
+        }
+    }
 
     /// <summary>Progress so far, as a fraction of the full bar.</summary>
     public float Amount => amount;
@@ -37,8 +79,10 @@ public sealed class LauncherScript : Behaviour
     protected override void Awake()
     {
         createdAt = Time.ElapsedPrecise;
+        if (mask.IsAlive()) maskSize = mask.SizeDelta;
+        if (image.IsAlive()) imageAlpha = image.Alpha;
+        if (progress.IsAlive()) progressWidth = progress.RectTransform.SizeDelta.X;
         QV.PluginManager.InitializePlugins();
-        SdkDispatcherRunner.Ensure();
         if (FB.IsInitialized) FB.ActivateApp();
         else FB.Init(FB.ActivateApp);
         StartRoutine(OpenLater());
@@ -57,7 +101,7 @@ public sealed class LauncherScript : Behaviour
     void DoCircleTransitionIn()
     {
         Mark(nameof(DoCircleTransitionIn));
-        Tween.To(() => view.MaskSize, v => view.MaskSize = v, new Vector2(1000f, 1000f), 1f).SetOwner(GameObject);
+        Tween.To(() => MaskSize, v => MaskSize = v, new Vector2(1000f, 1000f), 1f).SetOwner(GameObject);
         StartRoutine(AfterOpening());
     }
 
@@ -145,12 +189,12 @@ public sealed class LauncherScript : Behaviour
     void DoCircleTransitionOut()
     {
         Mark(nameof(DoCircleTransitionOut));
-        view.ProgressWidth = FullWidth;
+        ProgressWidth = FullWidth;
         SoundManager.instance.PlaySoundCircleOut();
-        Tween.To(() => view.ImageAlpha, a => view.ImageAlpha = a, 1f, 1f).SetOwner(GameObject);
+        Tween.To(() => ImageAlpha, a => ImageAlpha = a, 1f, 1f).SetOwner(GameObject);
         new Sequence()
             .AppendInterval(0.2f)
-            .Append(Tween.To(() => view.MaskSize, v => view.MaskSize = v, Vector2.Zero, 1f))
+            .Append(Tween.To(() => MaskSize, v => MaskSize = v, Vector2.Zero, 1f))
             .AppendCallback(OnAfterTransitOut)
             .SetOwner(GameObject);
     }
@@ -164,7 +208,7 @@ public sealed class LauncherScript : Behaviour
     IEnumerator UpdateProgress(float value)
     {
         amount += value;
-        view.ProgressWidth = BarWidth(amount);
+        ProgressWidth = BarWidth(amount);
         yield return null;
     }
 
