@@ -17,7 +17,8 @@ public static class Program
         {
             using var host = new WindowHost();
             Scenes.RegisterDefaults();
-            SceneManager.LoadScene(Scenes.Launcher);
+            Demo.DemoScene.Register();
+            SceneManager.LoadScene(SceneArgument(args) ?? Scenes.Launcher);
             host.Run();
             return 0;
         }
@@ -26,5 +27,15 @@ public static class Program
             Log.Error(e.Message);
             return 1;
         }
+    }
+
+    /// <summary>The scene named by "--scene NAME", when it is a registered one.</summary>
+    static string? SceneArgument(string[] args)
+    {
+        int i = Array.IndexOf(args, "--scene");
+        if (i < 0) return null;
+        if (i + 1 < args.Length && SceneManager.IsRegistered(args[i + 1])) return args[i + 1];
+        Log.Warning($"Unknown scene {(i + 1 < args.Length ? args[i + 1] : "(none)")}; starting normally");
+        return null;
     }
 }
