@@ -1,1 +1,106 @@
-Console.WriteLine("no benchmarks yet");
+using System.Diagnostics;
+using System.Numerics;
+using Desktop.Host;
+using Engine;
+
+namespace Bench;
+
+/// <summary>Frame times of a busy scene (60 moving sprites, 100 texts) on the headless and the window host.</summary>
+public static class Program
+{
+    const int WarmupFrames = 60;
+
+    public static int Main(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 600;
+        Log.ConsoleLevel = LogLevel.Error;
+        Console.WriteLine($"frame benchmark: 60 moving sprites, 100 texts, {frames} frames (after {WarmupFrames} warm-up)");
+
+        using (var headless = new HeadlessHost())
+            Report("headless", Measure(headless, frames, headless.RunFrame));
+
+        if (!WindowHost.DisplayAvailable)
+        {
+            Console.WriteLine("window   skipped: no display (run under xvfb-run for the window host)");
+            return 0;
+        }
+        try
+        {
+            using var window = new WindowHost(450, 800, "bench", paced: false);
+            Report("window", Measure(window, frames, window.RunFrame));
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.WriteLine($"window   skipped: {e.Message}");
+        }
+        return 0;
+    }
+
+    static double[] Measure(GameHost host, int frames, Action frame)
+    {
+        SceneManager.Register("bench", Build);
+        SceneManager.LoadScene("bench");
+        for (int i = 0; i < WarmupFrames; i++) frame();
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            frame();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        return times;
+    }
+
+    static void Report(string host, double[] times)
+    {
+        Array.Sort(times);
+        double median = times[times.Length / 2];
+        double p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
+        Console.WriteLine($"{host,-8} median {median,7:F3} ms   p99 {p99,7:F3} ms");
+    }
+
+    sealed class Counter : Behaviour
+    {
+        public WorldText? Text;
+        int value;
+
+        protected override void Update()
+        {
+            value++;
+            if (Text != null) Text.Text = "+" + value;
+        }
+    }
+
+    static void Build()
+    {
+        GameRandom.InitState(7);
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>().Background = new Engine.Color(0.1f, 0.35f, 0.2f);
+
+        var px = new byte[32 * 48 * 4];
+        for (int i = 0; i < px.Length; i += 4) (px[i], px[i + 1], px[i + 2], px[i + 3]) = ((byte)(i % 255), 200, 240, 255);
+        var sprite = Sprite.FromTexture(Assets.Device.CreateTexture("card", 32, 48, px), 48f);
+
+        for (int i = 0; i < 60; i++)
+        {
+            var card = new GameObject("card" + i);
+            card.Transform.Position = new Vector3(GameRandom.Range(-2.5f, 2.5f), GameRandom.Range(-4.5f, 4.5f), i * 0.01f);
+            card.AddComponent<SpriteRenderer>().Sprite = sprite;
+            card.AddComponent<CircleCollider2D>().Radius = 0.4f;
+            var to = new Vector3(GameRandom.Range(-2.5f, 2.5f), GameRandom.Range(-4.5f, 4.5f), card.Transform.Position.Z);
+            Tween.Move(card.Transform, to, GameRandom.Range(0.5f, 2f)).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+            Tween.RotateBy(card.Transform, new Vector3(0, 0, 360), 3f).SetLoops(-1).SetEase(Ease.Linear);
+        }
+        for (int i = 0; i < 100; i++)
+        {
+            var label = new GameObject("text" + i);
+            label.Transform.Position = new Vector3(-2.5f + i % 10 * 0.55f, -4.5f + i / 10 * 0.9f, -1f);
+            var text = label.AddComponent<WorldText>();
+            text.Text = "+" + i;
+            text.FontSize = 0.3f;
+            if (i % 5 == 0) label.AddComponent<Counter>().Text = text;
+        }
+    }
+}

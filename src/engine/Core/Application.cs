@@ -7,8 +7,6 @@ public static class Application
     public static bool IsPaused { get; internal set; }
     /// <summary>True once a quit was asked for; the host ends the loop after the current frame.</summary>
     public static bool QuitRequested { get; internal set; }
-    /// <summary>Which host runs the frame loop, for logs only; game code must not branch on it.</summary>
-    public static string HostName { get; internal set; } = "";
 
     /// <summary>Asks the host to quit after this frame (quit hooks run first).</summary>
     public static void Quit() => QuitRequested = true;

@@ -16,7 +16,6 @@ public abstract class GameHost : IDisposable
         if (Current != null && !Current.disposed) Log.Warning($"A {Current.Name} host is still running; {name} replaces it");
         World.Reset();
         MainThread.Initialize();
-        Application.HostName = name;
         Name = name;
         Current = this;
     }
