@@ -75,6 +75,15 @@ public sealed class DemoWindowTests(ITestOutputHelper output) : IDisposable
         var rt = RectTransform.Create("panel", canvas.RectTransform);
         rt.GameObject.AddComponent<Image>().SpritePath = "Textures/UI/dialog_box";
         rt.GameObject.AddComponent<Text>().Value = "Idle";
+        // Layout groups and fitters run every frame but change nothing once settled.
+        var row = RectTransform.Create("row", canvas.RectTransform);
+        row.GameObject.AddComponent<HorizontalLayoutGroup>().Spacing = 4;
+        row.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        for (int i = 0; i < 3; i++) RectTransform.Create("cell" + i, row).GameObject.AddComponent<Image>();
+        var grid = RectTransform.Create("grid", canvas.RectTransform);
+        grid.GameObject.AddComponent<GridLayoutGroup>().CellSize = new System.Numerics.Vector2(30, 30);
+        for (int i = 0; i < 5; i++) RectTransform.Create("g" + i, grid).GameObject.AddComponent<Image>();
+        RectTransform.Create("fit", canvas.RectTransform).GameObject.AddComponent<AspectRatioFitter>().Mode = AspectMode.FitInParent;
         for (int i = 0; i < 5; i++) host.RunFrame();
         long drawn = host.DrawnFrames;
         for (int i = 0; i < 20; i++) host.RunFrame();
