@@ -129,4 +129,25 @@ public class LevelGameTests : LevelFixture
         Assert.Equal(d.pictures.card_deck_sprite[2, 4], d.target_new_card!.Sprite);
         Assert.Equal(1, d.current_total_card_on_board);
     }
+
+    [Fact]
+    public void A_draw_lands_a_take_still_in_the_air_at_once_and_the_drawn_card_ends_on_top()
+    {
+        UseBoard(Board(5, [3, 9], [2, 1], CardAt(1, 0f, 2f, 1.0f, 2, 4), CardAt(2, -1.5f, 3f, 1.0f, 3, 11)));
+        var d = StartLevel(1);
+        Settle(0.6);
+        d.cards_on_board.Single(c => c.my_rank == 4).OnCardClicked(false);
+        Host.RunFrames(1);
+        Assert.Equal(1, d.target_deck_cards.Count(c => c.rank == 4));
+        Assert.Equal(2, d.current_total_card_on_board);
+        d.OnStockTapped();
+        Host.RunSeconds(0.35);
+        // The take has ended although its card had not reached the pile.
+        Assert.Equal(1, d.current_total_card_on_board);
+        Settle();
+        Assert.Equal([3, 4, 9], d.target_deck_cards.Select(c => c.rank));
+        Assert.Equal(9, d.current_deck_card.rank);
+        Assert.Equal(d.pictures.card_deck_sprite[1, 9], d.target_new_card!.Sprite);
+        Assert.DoesNotContain(EngineObject.FindAll<CardFace>(), f => f.GameObject.Name.StartsWith("Ghost card") && f.GameObject.ActiveSelf);
+    }
 }
