@@ -56,6 +56,14 @@ public sealed partial class PlaySceneScript : Behaviour
         if (this_scene == this) this_scene = null;
     }
 
+    // The level scene writes the player record when the app loses focus or quits.
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) DataManager.SaveOnApplicationQuit();
+    }
+
+    protected override void OnApplicationQuit() => DataManager.SaveOnApplicationQuit();
+
     public void ResetCounters()
     {
         VipFiveCardsUsed = false;

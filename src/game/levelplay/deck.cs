@@ -259,7 +259,6 @@ public sealed partial class deck : Behaviour
             deck_card_left = start_deck_card_left;
             foreach (var c in cards_on_board) c.Reset_me();
             Setup_board_card_by_percentage();
-            bucketDecks.Create(useMinimumAmountOfDecksToFillBoardAndBottomDeck, level_board?.Cards ?? []);
             foreach (var c in cards_on_board) c.Generate_me();
         }
         else
