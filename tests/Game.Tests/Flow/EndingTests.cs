@@ -83,13 +83,13 @@ public class EndingTests : FlowFixture
         var d = StartLevel(3);
         d.EndGame();
         Host.RunSeconds(0.6);
-        Assert.Equal(1, LevelDialogs.NumDialogShown);
+        Assert.Equal(1, DialogAction.NumDialogShown);
 
         PressOutsideBox();
         Assert.False(d.game_end);
         Assert.True(d.player_can_move);
         Host.RunSeconds(0.6);
-        Assert.Equal(0, LevelDialogs.NumDialogShown);
+        Assert.Equal(0, DialogAction.NumDialogShown);
         Assert.False(DataManager.IsShowDialog);
 
         d.EndGame();
@@ -131,7 +131,7 @@ public class EndingTests : FlowFixture
 
         Assert.True(d.game_end);
         Assert.Equal(end_screen.TitleEndGame, Screen.end_screen_name!.Text);
-        Assert.Equal(1, LevelDialogs.NumDialogShown);
+        Assert.Equal(1, DialogAction.NumDialogShown);
         Assert.False(d.pauseDialog.dialog!.ActiveSelf);
         Assert.True(Screen.dialog!.ActiveSelf);
         Assert.Equal("play_quit", Assert.Single(EventsNamed("track_play"))["Result"]);

@@ -15,7 +15,7 @@ public abstract class FlowFixture : LevelFixture
         AnalyticsController.Reset();
         MultiAdsController.Reset();
         ServiceLocator.AddService<IAnalyticsManager>(Events);
-        LevelDialogs.Reset();
+        DialogAction.Reset();
         DataManager.IsShowDialog = false;
         DataManager.GoToPlaying = false;
         DataManager.GoToPlayingLevel = 0;
@@ -24,7 +24,7 @@ public abstract class FlowFixture : LevelFixture
 
     public override void Dispose()
     {
-        LevelDialogs.Reset();
+        DialogAction.Reset();
         DataManager.IsShowDialog = false;
         ServiceLocator.Reset();
         AnalyticsController.Reset();

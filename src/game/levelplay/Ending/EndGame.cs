@@ -16,21 +16,20 @@ public sealed class EndGame : Behaviour
     public WorldText? freeFiveCardText;
     public GameObject? vipBox;
     public PlaySceneScript? play;
-    /// <summary>World y of anchored y 0, and world units per UI unit.</summary>
+    /// <summary>Local y of anchored y 0 (canvas units).</summary>
     public float anchorBaseY;
-    public float worldPerUi = BoardLayout.ScreenWidth / BoardLayout.UiUnitsPerScreenWidth;
 
     /// <summary>True from a slide-in until the next slide-out.</summary>
     public bool Shown { get; private set; }
 
-    public float AnchoredY => (Transform.Position.Y - anchorBaseY) / worldPerUi;
+    public float AnchoredY => Transform.LocalPosition.Y - anchorBaseY;
 
     public void Show_me()
     {
         if (my_id == 1) RefreshTexts();
         Shown = true;
         Tween.Kill(Transform);
-        Tween.MoveY(Transform, anchorBaseY + ShownY * worldPerUi, 0.5f).OnComplete(() => deck.this_deck?.OnAfterShowFiveCardButton());
+        Tween.MoveLocalY(Transform, anchorBaseY + ShownY, 0.5f).OnComplete(() => deck.this_deck?.OnAfterShowFiveCardButton());
         int n = cards.Length;
         if (n is 2 or 4)
             for (int i = 0; i < n; i++)
@@ -41,7 +40,7 @@ public sealed class EndGame : Behaviour
     {
         Shown = false;
         Tween.Kill(Transform);
-        Tween.MoveY(Transform, anchorBaseY + HiddenY * worldPerUi, 0.5f);
+        Tween.MoveLocalY(Transform, anchorBaseY + HiddenY, 0.5f);
         int n = cards.Length;
         if (n is 2 or 4)
             foreach (var c in cards)

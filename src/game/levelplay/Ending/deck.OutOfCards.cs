@@ -117,7 +117,7 @@ public sealed partial class deck
         isAskMoreCoins = false;
         if (dialogTitle != null) dialogTitle.Text = "VIDEO";
         if (descriptionOK != null) descriptionOK.Text = description;
-        LevelDialogs.MoveIn(modelOK, dialogOK, null, true, 0f);
+        if (modelOK != null && dialogOK != null) DialogAction.MoveIn(modelOK, dialogOK, null, true, 0f);
         failCallback?.Invoke();
     }
 

@@ -41,13 +41,12 @@ public sealed class end_screen : Behaviour
     public int multNormal = 2;
     public int levelCleared;
     public int finalScoreLevel;
-    /// <summary>Rest y of the star group over the board, and its rise before the dialog (world units).</summary>
-    public float starRestY, starRiseY = 130f * UiToWorld;
+    /// <summary>Rest y of the star group over the board, and its rise before the dialog (canvas units).</summary>
+    public float starRestY, starRiseY = 130f;
 
     /// <summary>Raised when the reward coins have been paid and the player picks a way out (tests, screenshots).</summary>
     public event Action? Choosing;
 
-    static float UiToWorld => BoardLayout.ScreenWidth / BoardLayout.UiUnitsPerScreenWidth;
     static deck? Deck => deck.this_deck;
     static AnalyticsController Analytics => AnalyticsController.GetInstance();
     static DataInfo Data => DataManager.Data;
@@ -98,14 +97,18 @@ public sealed class end_screen : Behaviour
         if (end_screen_name != null) end_screen_name.Text = title;
     }
 
-    /// <summary>Box height in UI units, its width kept.</summary>
-    public void SetBoxHeight(float heightUi)
+    /// <summary>Box height in canvas units, its width kept; the touch-outside bounds follow.</summary>
+    public void SetBoxHeight(float height)
     {
         if (boxImage == null) return;
-        boxImage.LocalScale = boxImage.LocalScale with { Y = heightUi * UiToWorld };
+        var sprite = boxImage.GetComponent<SpriteRenderer>()?.Sprite;
+        float spriteHeight = sprite?.Size.Y ?? 1f;
+        boxImage.LocalScale = boxImage.LocalScale with { Y = height / spriteHeight };
+        if (dialog?.GetComponent<BoxCollider2D>() is { } collider)
+            collider.Size = new Vector2((sprite?.Size.X ?? 1f) * boxImage.LocalScale.X, height);
     }
 
-    public float BoxHeight => boxImage == null ? 0f : boxImage.LocalScale.Y / UiToWorld;
+    public float BoxHeight => boxImage == null ? 0f : boxImage.LocalScale.Y * (boxImage.GetComponent<SpriteRenderer>()?.Sprite?.Size.Y ?? 1f);
 
     public void UpdateFinalInfo(bool win, int credit, int star)
     {
@@ -195,7 +198,7 @@ public sealed class end_screen : Behaviour
             next = DoDoubleCredit;
         }
         GameObject.SetActive(true);
-        LevelDialogs.MoveIn(modelPanel, dialog, next, true, -26f);
+        DialogAction.MoveIn(modelPanel!, dialog!, next, true, -26f);
     }
 
     public void CounterFinalScore()
@@ -303,10 +306,10 @@ public sealed class end_screen : Behaviour
     void SetChoiceButtons(bool on)
     {
         foreach (var b in new[] { ads_Button, normal_button })
-            if (b?.GetComponent<LevelButton>() is { } lb) lb.interactable = on;
+            if (b?.GetComponent<MenuButton>() is { } mb) mb.Interactable = on;
     }
 
-    public bool ChoiceButtonsUsable => ads_Button?.GetComponent<LevelButton>() is not { interactable: false };
+    public bool ChoiceButtonsUsable => ads_Button?.GetComponent<MenuButton>() is not { Interactable: false };
 
     public void AfterShowRewardAds()
     {
@@ -342,14 +345,15 @@ public sealed class end_screen : Behaviour
     public void ShowEndScreenWithSoundLose(bool allowCancel)
     {
         GameObject.SetActive(true);
-        LevelDialogs.MoveIn(modelPanel, dialog, null, false, 0f);
+        DialogAction.MoveIn(modelPanel!, dialog!, null, false, 0f);
         isBeingBusy = !allowCancel;
     }
 
     public void ChangeDialogToMe(GameObject? modelOut, GameObject? dialogOut, bool allowCancel)
     {
         GameObject.SetActive(true);
-        LevelDialogs.MoveOutMoveIn(modelOut, dialogOut, modelPanel, dialog, null, () => topLayer?.SetActive(true), true, false, 0f);
+        if (modelOut == null || dialogOut == null) DialogAction.MoveIn(modelPanel!, dialog!, null, false, 0f);
+        else DialogAction.MoveOutMoveIn(modelOut, dialogOut, modelPanel!, dialog!, null, () => topLayer?.SetActive(true), true, false, 0f);
         isBeingBusy = !allowCancel;
     }
 
@@ -380,37 +384,25 @@ public sealed class end_screen : Behaviour
             return;
         }
         GameObject.SetActive(true);
-        LevelDialogs.MoveIn(modelPanel, dialog, null, true, 0f);
+        DialogAction.MoveIn(modelPanel!, dialog!, null, true, 0f);
         isBeingBusy = !allowCancel;
     }
 
     public void hideMe(Action? action)
     {
         MultiAdsController.GetInstance().HideBannerAd();
-        LevelDialogs.MoveOut(modelPanel, dialog, () => action?.Invoke(), true);
+        DialogAction.MoveOut(modelPanel!, dialog!, () => action?.Invoke(), true);
         tree_star_element?.SetActive(false);
     }
 
     /// <summary>A press outside the box of a cancellable prompt, while it is the only dialog open, returns to play.</summary>
     public void HideIfClickedOutside()
     {
-        if (LevelDialogs.NumDialogShown != 1 || modelPanel is not { ActiveSelf: true } || isBeingBusy) return;
+        if (DialogAction.NumDialogShown != 1 || modelPanel is not { ActiveSelf: true } || isBeingBusy) return;
         if (!Input.PointerHeld || dialog is not { ActiveSelf: true }) return;
-        var cam = Camera.Main;
-        if (cam == null) return;
-        var p = cam.ScreenToWorldPoint(Input.PointerPosition);
-        if (BoxContains(new Vector2(p.X, p.Y))) return;
+        if (DialogUi.ContainsScreenPoint(dialog, Input.PointerPosition)) return;
         isBeingBusy = true;
         topLayer?.SetActive(false);
         Deck?.CancelEndGame();
-    }
-
-    /// <summary>The box's rectangle in world units: its picture's scale about the dialog's centre.</summary>
-    public bool BoxContains(Vector2 world)
-    {
-        if (dialog == null) return false;
-        var c = (boxImage ?? dialog.Transform).Position;
-        var s = boxImage?.LossyScale ?? Vector3.One;
-        return MathF.Abs(world.X - c.X) <= s.X / 2f && MathF.Abs(world.Y - c.Y) <= s.Y / 2f;
     }
 }

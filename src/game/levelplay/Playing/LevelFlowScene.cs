@@ -4,272 +4,204 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// The level scene's frame objects: the transition cover, the pause button, the out-of-cards panels, the end
-/// screen and the pause, message and congratulation dialogs, wired to the board controller.
+/// The level scene's frame objects on an 800-unit canvas over the board: the transition cover, the pause button,
+/// the out-of-cards panels, the end screen and the pause, message, congratulation and shop dialogs.
 /// </summary>
 public static class LevelFlowScene
 {
-    // Drawing order above the board and its flights.
-    const int PanelOrder = 8, DimOrder = 10, BoxOrder = 11, ContentOrder = 12, TopOrder = 14, MaskOrder = 30;
-    const float Ui = BoardLayout.ScreenWidth / BoardLayout.UiUnitsPerScreenWidth;
-    public const float DialogY = 1.2f;
-    public const float PanelBaseY = -2.5f;
+    /// <summary>World units per canvas unit.</summary>
+    public const float Scale = BoardLayout.ScreenWidth / MenuUi.CanvasWidth;
+    /// <summary>Canvas y of the panels' anchored y 0 (the bottom row).</summary>
+    public const float PanelBaseY = -618f;
+    const int MaskOrder = 30;
 
-    public static void Build(Transform root, deck d, PlaySceneScript play)
+    public static Transform Build(Transform root, deck d, PlaySceneScript play)
     {
         d.show_goals_window_at_start_selected = deck.show_goals_window_at_start.no;
         play.background = root.Children.FirstOrDefault(c => c.GameObject.Name == "Background")?.GetComponent<SpriteRenderer>();
 
-        var pause = Button(root, "Pause button", "Textures/UI/circle", new Vector2(0.42f, 0.42f), new Vector3(1.98f, 4.3f, 0.09f), "II", 0.2f, d.ShowPauseDialog);
-        pause.GetComponent<SpriteRenderer>()!.Color = new Color(0.15f, 0.45f, 0.8f);
-        play.optionButton = pause.GetComponent<LevelButton>();
+        var ui = MenuUi.Node("Level UI", root, BoardLayout.CameraCentre, 0.3f);
+        ui.Transform.LocalScale = new Vector3(Scale, Scale, 1f);
+        var t = ui.Transform;
 
-        BuildPanels(root, d, play);
-        BuildEndScreen(root, d);
-        BuildPause(root, d);
-        BuildMessage(root, d);
-        BuildCongratulation(root, d);
+        var pause = MenuUi.Button("Pause button", t, "button_blue", new Vector2(352, 604), new Vector2(80, 64), "II", 34, d.ShowPauseDialog);
+        play.optionButton = pause;
 
-        var waiting = new GameObject("Waiting panel", root);
-        waiting.SetActive(false);
+        BuildPanels(t, d, play);
+        BuildEndScreen(t, d);
+        BuildPause(t, d);
+        var message = MenuDialog.Create<MenuDialog>("Message dialog", t, new Vector2(560, 330), -2f);
+        // The level's message closes only through its OK.
+        message.IsBeingBusy = true;
+        d.dialogTitle = MenuUi.Label("Title", message.dialog!.Transform, "", new Vector2(0, 105), 46, MenuUi.TextDark);
+        d.descriptionOK = MenuUi.Label("Description", message.dialog.Transform, "", new Vector2(0, 20), 32, MenuUi.TextDark);
+        MenuUi.Button("OK", message.dialog.Transform, "button_green", new Vector2(0, -100), new Vector2(220, 84), "OK", 40, d.OnOKButtonClicked);
+        d.modelOK = message.model;
+        d.dialogOK = message.dialog;
+
+        var congratulation = MenuDialog.Create<MenuDialog>("Congratulation dialog", t, new Vector2(600, 360), -2.5f);
+        congratulation.IsBeingBusy = true;
+        var cb = congratulation.dialog!.Transform;
+        MenuUi.Label("Title", cb, "CONGRATULATIONS!", new Vector2(0, 110), 46, MenuUi.TextDark);
+        MenuUi.Label("Line", cb, "You have cleared every level", new Vector2(0, 25), 30, MenuUi.TextDark);
+        MenuUi.Button("OK", cb, "button_green", new Vector2(0, -110), new Vector2(220, 84), "OK", 40, d.OnOkCongratulationClicked);
+        d.modelCongratulation = congratulation.model;
+        d.dialogCongratulation = congratulation.dialog;
+
+        var shop = IAPDialog.Build(t, -3f);
+        d.modelIAP = shop.model;
+        d.dialogIAP = shop.dialog;
+
+        var waiting = MenuUi.Node("Waiting panel", t, Vector2.Zero, -3.5f);
         play.waitingPanel = waiting;
+        waiting.SetActive(false);
 
-        var mask = Sprite(root, "Transition", "Textures/UI/dim_panel", 4f, new Vector3(BoardLayout.CameraCentre, 0f), MaskOrder);
-        mask.Transform.LocalScale = new Vector3(4.6f, 8.2f, 1f);
+        var mask = MenuUi.Picture("Transition", t, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(820, 1460), -4f);
         mask.Color = new Color(0f, 0f, 0f, 1f);
+        mask.SortingOrder = MaskOrder;
         play.mask = mask;
         d.AttachEnding();
+        return t;
     }
 
-    static void BuildPanels(Transform root, deck d, PlaySceneScript play)
+    static void BuildPanels(Transform ui, deck d, PlaySceneScript play)
     {
-        var hidden = PanelBaseY + EndGame.HiddenY * Ui;
-        d.gameEndButton = Panel(root, "Give up panel", 0, -1.45f, hidden, "GIVE UP", "Textures/UI/button_red", play);
-        d.freeFiveCardButton = Panel(root, "Five cards panel", 1, 0f, hidden, "+5 CARDS", "Textures/UI/button_green", play);
-        d.freeThreeCardButton = Panel(root, "Three cards panel", 2, 1.45f, hidden, "+3 CARDS", "Textures/UI/button_blue", play);
+        d.gameEndButton = Panel(ui, "Give up panel", 0, -255, "button_red", "GIVE UP", play);
+        d.freeFiveCardButton = Panel(ui, "Five cards panel", 1, 0, "button_green", "+5 CARDS", play);
+        d.freeThreeCardButton = Panel(ui, "Three cards panel", 2, 255, "button_blue", "+3 CARDS", play);
         var five = d.freeFiveCardButton;
-        five.text = Text(five.Transform, "Fee", "", 0.13f, new Vector3(0, -0.14f, -0.01f), PanelOrder + 1);
-        var vip = Sprite(five.Transform, "Free badge", "Textures/UI/circle", 256f / 0.3f, new Vector3(0.52f, 0.22f, -0.02f), PanelOrder + 1);
-        vip.Color = new Color(0.95f, 0.75f, 0.1f);
-        Text(vip.Transform, "Free", "FREE", 0.08f, new Vector3(0, 0, -0.01f), PanelOrder + 2);
+        five.text = MenuUi.Label("Fee", five.Transform, "", new Vector2(0, -24), 24, Color.White, TextAlign.Center, -0.3f);
+        var vip = MenuUi.Picture("Free badge", five.Transform, "Textures/UI/circle", new Vector2(95, 38), new Vector2(58, 58), -0.4f);
+        vip.Color = new Color(0.95f, 0.7f, 0.1f);
+        MenuUi.Label("Free", vip.Transform, "FREE", Vector2.Zero, 16 * 256f / 58f, Color.White, TextAlign.Center, -0.05f);
         five.vipBox = vip.GameObject;
-        var badge = Sprite(five.Transform, "Item badge", "Textures/UI/circle", 256f / 0.26f, new Vector3(0.52f, 0.22f, -0.02f), PanelOrder + 1);
+        var badge = MenuUi.Picture("Item badge", five.Transform, "Textures/UI/circle", new Vector2(95, 38), new Vector2(50, 50), -0.4f);
         badge.Color = new Color(0.85f, 0.15f, 0.15f);
-        five.freeFiveCardText = Text(badge.Transform, "Count", "0", 0.12f, new Vector3(0, 0, -0.01f), PanelOrder + 2);
+        five.freeFiveCardText = MenuUi.Label("Count", badge.Transform, "0", Vector2.Zero, 24 * 256f / 50f, Color.White, TextAlign.Center, -0.05f);
         five.freeFiveCard = badge.GameObject;
         badge.GameObject.SetActive(false);
-        var three = d.freeThreeCardButton;
-        Text(three.Transform, "Video", "VIDEO", 0.11f, new Vector3(0, -0.14f, -0.01f), PanelOrder + 1);
+        MenuUi.Label("Video", d.freeThreeCardButton.Transform, "VIDEO", new Vector2(0, -24), 22, Color.White, TextAlign.Center, -0.3f);
     }
 
-    static EndGame Panel(Transform root, string name, int id, float x, float y, string label, string picture, PlaySceneScript play)
+    static EndGame Panel(Transform ui, string name, int id, float x, string face, string caption, PlaySceneScript play)
     {
-        var go = Button(root, name, picture, new Vector2(1.3f, 0.56f), new Vector3(x, y, 0.08f), label, 0.15f, null, PanelOrder);
-        go.GetComponentInChildren<WorldText>(true)!.Transform.LocalPosition = new Vector3(0, 0.07f, -0.01f);
-        var p = go.AddComponent<EndGame>();
+        var button = MenuUi.Button(name, ui, face, new Vector2(x, PanelBaseY + EndGame.HiddenY), new Vector2(230, 100), caption, 30);
+        button.Transform.LocalPosition = button.Transform.LocalPosition with { Z = -1f };
+        if (button.Caption != null) button.Caption.Transform.LocalPosition = new Vector3(0, 16, -0.1f);
+        var p = button.GameObject.AddComponent<EndGame>();
         p.my_id = id;
         p.play = play;
         p.anchorBaseY = PanelBaseY;
-        go.GetComponent<LevelButton>()!.onClick = p.Click_me;
+        button.Clicked = p.Click_me;
         return p;
     }
 
-    static (GameObject model, GameObject box, Transform picture) Dialog(Transform parent, string name, float heightUi)
+    static void BuildEndScreen(Transform ui, deck d)
     {
-        var model = Sprite(parent, name + " panel", "Textures/UI/dim_panel", 4f, new Vector3(BoardLayout.CameraCentre, 0.05f), DimOrder);
-        model.Transform.LocalScale = new Vector3(4.6f, 8.2f, 1f);
-        model.Color = new Color(0f, 0f, 0f, 0f);
-        var blocker = model.GameObject.AddComponent<BoxCollider2D>();
-        blocker.Size = Vector2.One;
-        model.GameObject.AddComponent<TapBlocker>();
-        model.GameObject.SetActive(false);
-        var box = new GameObject(name, parent);
-        box.Transform.Position = new Vector3(0, DialogY, 0.04f);
-        var picture = Sprite(box.Transform, "Box", "Textures/UI/dialog_box", 512f, new Vector3(0, DialogY, 0.04f), BoxOrder);
-        picture.Transform.LocalScale = new Vector3(3.7f, heightUi * Ui, 1f);
-        picture.Color = new Color(0.98f, 0.95f, 0.88f);
-        box.AddComponent<DialogBox>();
-        box.SetActive(false);
-        return (model.GameObject, box, picture.Transform);
-    }
-
-    static void BuildEndScreen(Transform root, deck d)
-    {
-        var holder = new GameObject("End screen", root);
+        var holder = MenuUi.Node("End screen", ui, Vector2.Zero, -1.5f);
         var es = holder.AddComponent<end_screen>();
-        var (model, box, picture) = Dialog(holder.Transform, "End dialog", 300f);
+        var model = MenuUi.Node("End panel", holder.Transform, Vector2.Zero, 0f);
+        var dim = model.AddComponent<SpriteRenderer>();
+        dim.Sprite = Assets.LoadSprite("Textures/UI/dim_panel", 0.001f);
+        dim.Color = new Color(0, 0, 0, 0);
+        MenuUi.BlockTaps(model, new Vector2(4000, 4000));
+        var box = MenuUi.Node("End dialog", model.Transform, Vector2.Zero, -0.5f);
+        box.AddComponent<BoxCollider2D>();
+        box.AddComponent<TapSink>();
+        var picture = MenuUi.Picture("Box", box.Transform, "Textures/UI/dialog_box", Vector2.Zero, new Vector2(660, 300), 0f);
         es.modelPanel = model;
         es.dialog = box;
-        es.boxImage = picture;
-        var t = box.Transform;
-        var dark = new Color(0.35f, 0.2f, 0.1f);
-        es.end_screen_name = Text(t, "Title", "", 0.28f, new Vector3(0, 0.62f, -0.01f), ContentOrder, dark);
-        Text(t, "Credit label", "Coins collected", 0.14f, new Vector3(-0.75f, 0.33f, -0.01f), ContentOrder, dark);
-        es.creditText = Text(t, "Credit", "0", 0.16f, new Vector3(0.9f, 0.33f, -0.01f), ContentOrder, dark);
-        Text(t, "Level label", "Level bonus", 0.14f, new Vector3(-0.75f, 0.1f, -0.01f), ContentOrder, dark);
-        es.levelText = Text(t, "Level bonus", "0", 0.16f, new Vector3(0.9f, 0.1f, -0.01f), ContentOrder, dark);
-        Text(t, "Reward label", "Reward", 0.16f, new Vector3(-0.75f, -0.15f, -0.01f), ContentOrder, dark);
-        es.final_score = Text(t, "Reward", "0", 0.22f, new Vector3(0.9f, -0.15f, -0.01f), ContentOrder, new Color(0.85f, 0.45f, 0.05f));
+        es.boxImage = picture.Transform;
+        es.SetBoxHeight(300f);
+        var b = box.Transform;
+        var dark = MenuUi.TextDark;
+        es.end_screen_name = MenuUi.Label("Title", b, "", new Vector2(0, 112), 50, dark);
+        MenuUi.Label("Credit label", b, "Coins collected", new Vector2(-250, 58), 28, dark, TextAlign.Left);
+        es.creditText = MenuUi.Label("Credit", b, "0", new Vector2(250, 58), 30, dark, TextAlign.Right);
+        MenuUi.Label("Level label", b, "Level bonus", new Vector2(-250, 18), 28, dark, TextAlign.Left);
+        es.levelText = MenuUi.Label("Level bonus", b, "0", new Vector2(250, 18), 30, dark, TextAlign.Right);
+        MenuUi.Label("Reward label", b, "Reward", new Vector2(-250, -26), 32, dark, TextAlign.Left);
+        es.final_score = MenuUi.Label("Reward", b, "0", new Vector2(250, -26), 40, new Color(0.85f, 0.45f, 0.05f), TextAlign.Right);
 
-        var banner = new GameObject("Double credit", t);
-        banner.Transform.LocalPosition = new Vector3(0, -0.4f, -0.01f);
-        es.doubleCreditText = Text(banner.Transform, "Line", "", 0.14f, new Vector3(0, 0, -0.01f), ContentOrder, new Color(0.1f, 0.5f, 0.15f));
+        var banner = MenuUi.Node("Double credit", b, new Vector2(0, -66), -0.1f);
+        es.doubleCreditText = MenuUi.Label("Line", banner.Transform, "", Vector2.Zero, 28, new Color(0.1f, 0.5f, 0.15f));
         banner.SetActive(false);
         es.doubleCredit = banner;
 
-        var y = -0.62f;
-        es.normal_button = DialogButton(t, "Collect", "Textures/UI/button_green", new Vector3(-0.85f, y, -0.01f), "COLLECT", es.OnNormalButtonClicked);
-        es.normalText = Text(es.normal_button.Transform, "Amount", "0", 0.12f, new Vector3(0, -0.12f, -0.01f), ContentOrder + 1);
-        es.ads_Button = DialogButton(t, "Video", "Textures/UI/button_orange", new Vector3(0.85f, y, -0.01f), "VIDEO", es.OnAdsButtonClicked);
-        es.AdsText = Text(es.ads_Button.Transform, "Amount", "0", 0.12f, new Vector3(0, -0.12f, -0.01f), ContentOrder + 1);
-        es.normalVipCircle = Badge(es.normal_button.Transform, "x2", new Color(0.95f, 0.75f, 0.1f));
-        es.adsVipCircle = Badge(es.ads_Button.Transform, "x8", new Color(0.95f, 0.75f, 0.1f));
+        float y = -112;
+        var size = new Vector2(230, 84);
+        es.normal_button = MenuUi.Button("Collect", b, "button_green", new Vector2(-150, y), size, "COLLECT", 30, es.OnNormalButtonClicked).GameObject;
+        es.normalText = Amount(es.normal_button.Transform);
+        es.ads_Button = MenuUi.Button("Video", b, "button_orange", new Vector2(150, y), size, "VIDEO", 30, es.OnAdsButtonClicked).GameObject;
+        es.AdsText = Amount(es.ads_Button.Transform);
+        es.normalVipCircle = Badge(es.normal_button.Transform, "x2", new Color(0.95f, 0.7f, 0.1f));
+        es.adsVipCircle = Badge(es.ads_Button.Transform, "x8", new Color(0.95f, 0.7f, 0.1f));
         es.adsRedCircle = Badge(es.ads_Button.Transform, "!", new Color(0.85f, 0.15f, 0.15f));
-        es.continue_button = DialogButton(t, "Continue", "Textures/UI/button_green", new Vector3(0.85f, y, -0.01f), "CONTINUE", es.OnContinueButtonClicked);
-        es.replay_button = DialogButton(t, "Replay", "Textures/UI/button_blue", new Vector3(-0.85f, y, -0.01f), "REPLAY", es.OnReplayButtonClicked);
-        es.retry_button = DialogButton(t, "Retry", "Textures/UI/button_green", new Vector3(-0.85f, y, -0.01f), "RETRY", es.OnRetryButtonClicked);
-        es.quit_button = DialogButton(t, "Quit", "Textures/UI/button_red", new Vector3(0.85f, y, -0.01f), "QUIT", es.OnQuitButtonClicked);
+        es.continue_button = MenuUi.Button("Continue", b, "button_green", new Vector2(150, y), size, "CONTINUE", 30, es.OnContinueButtonClicked).GameObject;
+        es.replay_button = MenuUi.Button("Replay", b, "button_blue", new Vector2(-150, y), size, "REPLAY", 30, es.OnReplayButtonClicked).GameObject;
+        es.retry_button = MenuUi.Button("Retry", b, "button_green", new Vector2(-150, y), size, "RETRY", 34, es.OnRetryButtonClicked).GameObject;
+        es.quit_button = MenuUi.Button("Quit", b, "button_red", new Vector2(150, y), size, "QUIT", 34, es.OnQuitButtonClicked).GameObject;
 
-        // The stars over the board, then above the box.
-        var group = new GameObject("Stars", holder.Transform);
-        group.Transform.LocalPosition = new Vector3(0, 1.6f, 0.03f);
-        es.starRestY = 1.6f;
+        // The stars over the board, rising above the box before it slides in.
+        var group = MenuUi.Node("Stars", holder.Transform, new Vector2(0, 110), -1f);
+        es.starRestY = 110;
+        es.starRiseY = 130;
         es.stars = new GameObject?[3];
         es.starsOn = new GameObject?[3];
         for (int i = 0; i < 3; i++)
         {
-            var pos = new Vector3((i - 1) * 0.75f, i == 1 ? 0.15f : 0f, 0f);
-            var place = Sprite(group.Transform, "Star place " + (i + 1), "Textures/UI/star_empty", 64f / 0.6f, Vector3.Zero, TopOrder);
-            place.Transform.LocalPosition = pos;
-            var on = Sprite(group.Transform, "Star " + (i + 1), "Textures/UI/star", 64f / 0.66f, Vector3.Zero, TopOrder + 1);
-            on.Transform.LocalPosition = pos with { Z = -0.01f };
+            var pos = new Vector2((i - 1) * 130, i == 1 ? 26 : 0);
+            es.stars[i] = MenuUi.Picture("Star place " + (i + 1), group.Transform, "Textures/UI/star_empty", pos, new Vector2(110, 110), 0f).GameObject;
+            var on = MenuUi.Picture("Star " + (i + 1), group.Transform, "Textures/UI/star", pos, new Vector2(120, 120), -0.1f);
             on.GameObject.SetActive(false);
-            es.stars[i] = place.GameObject;
             es.starsOn[i] = on.GameObject;
         }
         group.SetActive(false);
         es.tree_star_element = group;
 
-        var top = new GameObject("Top layer", holder.Transform);
-        top.Transform.LocalPosition = new Vector3(0, 0, 0.02f);
+        var top = MenuUi.Node("Top layer", holder.Transform, Vector2.Zero, -2f);
         top.SetActive(false);
         es.topLayer = top;
-        var gold = Sprite(top.Transform, "Fly gold", "Textures/UI/coin", 64f / 0.22f, Vector3.Zero, TopOrder + 2);
+        var gold = MenuUi.Picture("Fly gold", top.Transform, "Textures/UI/coin", Vector2.Zero, new Vector2(40, 40), 0f);
         gold.GameObject.SetActive(false);
         es.flyGold = gold.GameObject;
         es.iconGold = d.iconGold;
+        model.SetActive(false);
         d.my_end_screen = es;
         holder.SetActive(false);
     }
 
-    static void BuildPause(Transform root, deck d)
-    {
-        var holder = new GameObject("Pause", root);
-        var ps = holder.AddComponent<PauseScript>();
-        var (model, box, picture) = Dialog(holder.Transform, "Pause dialog", 330f);
-        ps.model = model;
-        ps.dialog = box;
-        ps.boxImage = picture;
-        var t = box.Transform;
-        Text(t, "Title", "PAUSE", 0.28f, new Vector3(0, 0.6f, -0.01f), ContentOrder, new Color(0.35f, 0.2f, 0.1f));
-        var music = Button(t, "Music", "Textures/UI/circle", new Vector2(0.5f, 0.5f), new Vector3(-0.45f, 0.05f, -0.01f), "", 0.1f, ps.OnMusicButtonClicked, ContentOrder);
-        music.GetComponent<SpriteRenderer>()!.Color = new Color(0.2f, 0.55f, 0.85f);
-        ps.musicImage = Sprite(music.Transform, "Icon", PauseScript.MusicIcon, 128f / 0.34f, Vector3.Zero, ContentOrder + 1);
-        ps.musicImage.Transform.LocalPosition = new Vector3(0, 0, -0.01f);
-        var sound = Button(t, "Sound", "Textures/UI/circle", new Vector2(0.5f, 0.5f), new Vector3(0.45f, 0.05f, -0.01f), "", 0.1f, ps.OnSoundButtonClicked, ContentOrder);
-        sound.GetComponent<SpriteRenderer>()!.Color = new Color(0.2f, 0.55f, 0.85f);
-        ps.soundImage = Sprite(sound.Transform, "Icon", PauseScript.SoundIcon, 128f / 0.34f, Vector3.Zero, ContentOrder + 1);
-        ps.soundImage.Transform.LocalPosition = new Vector3(0, 0, -0.01f);
-        DialogButton(t, "Continue", "Textures/UI/button_green", new Vector3(-0.85f, -0.6f, -0.01f), "CONTINUE", ps.OnContinueClicked);
-        DialogButton(t, "Quit", "Textures/UI/button_red", new Vector3(0.85f, -0.6f, -0.01f), "QUIT", ps.OnQuitButtonClicked);
-        d.pauseDialog = ps;
-    }
+    static WorldText Amount(Transform button) => MenuUi.Label("Amount", button, "0", new Vector2(0, -22), 24, Color.White, TextAlign.Center, -0.3f);
 
-    static void BuildMessage(Transform root, deck d)
+    static GameObject Badge(Transform button, string label, Color color)
     {
-        var (model, box, _) = Dialog(root, "Message dialog", 260f);
-        var t = box.Transform;
-        var dark = new Color(0.35f, 0.2f, 0.1f);
-        d.dialogTitle = Text(t, "Title", "", 0.26f, new Vector3(0, 0.45f, -0.01f), ContentOrder, dark);
-        d.descriptionOK = Text(t, "Description", "", 0.16f, new Vector3(0, 0.05f, -0.01f), ContentOrder, dark);
-        DialogButton(t, "OK", "Textures/UI/button_green", new Vector3(0, -0.45f, -0.01f), "OK", d.OnOKButtonClicked);
-        d.modelOK = model;
-        d.dialogOK = box;
-    }
-
-    static void BuildCongratulation(Transform root, deck d)
-    {
-        var (model, box, _) = Dialog(root, "Congratulation dialog", 260f);
-        var t = box.Transform;
-        var dark = new Color(0.35f, 0.2f, 0.1f);
-        Text(t, "Title", "CONGRATULATIONS!", 0.24f, new Vector3(0, 0.45f, -0.01f), ContentOrder, dark);
-        Text(t, "Line", "You have cleared every level", 0.15f, new Vector3(0, 0.05f, -0.01f), ContentOrder, dark);
-        DialogButton(t, "OK", "Textures/UI/button_green", new Vector3(0, -0.45f, -0.01f), "OK", d.OnOkCongratulationClicked);
-        d.modelCongratulation = model;
-        d.dialogCongratulation = box;
-    }
-
-    static GameObject Badge(Transform parent, string label, Color color)
-    {
-        var b = Sprite(parent, "Badge " + label, "Textures/UI/circle", 256f / 0.24f, Vector3.Zero, ContentOrder + 1);
-        b.Transform.LocalPosition = new Vector3(0.55f, 0.22f, -0.02f);
+        var b = MenuUi.Picture("Badge " + label, button, "Textures/UI/circle", new Vector2(100, 36), new Vector2(48, 48), -0.4f);
         b.Color = color;
-        Text(b.Transform, "Label", label, 0.09f, new Vector3(0, 0, -0.01f), ContentOrder + 2);
+        MenuUi.Label("Label", b.Transform, label, Vector2.Zero, 20 * 256f / 48f, Color.White, TextAlign.Center, -0.05f);
         return b.GameObject;
     }
 
-    static GameObject DialogButton(Transform parent, string name, string picture, Vector3 local, string label, Action onClick)
+    static void BuildPause(Transform ui, deck d)
     {
-        var go = Button(parent, name, picture, new Vector2(1.3f, 0.54f), Vector3.Zero, label, 0.15f, onClick, ContentOrder);
-        go.Transform.LocalPosition = local;
-        go.GetComponentInChildren<WorldText>(true)!.Transform.LocalPosition = new Vector3(0, 0.06f, -0.01f);
-        return go;
-    }
-
-    static GameObject Button(Transform parent, string name, string picture, Vector2 size, Vector3 position, string label, float font,
-        Action? onClick, int order = ContentOrder)
-    {
-        var sr = Sprite(parent, name, picture, 100f, position, order);
-        var sprite = sr.Sprite;
-        if (sprite != null)
-        {
-            var s = sprite.Size;
-            sr.Transform.LocalScale = new Vector3(size.X / s.X, size.Y / s.Y, 1f);
-        }
-        var collider = sr.GameObject.AddComponent<BoxCollider2D>();
-        collider.Size = sprite != null ? sprite.Size : size;
-        var button = sr.GameObject.AddComponent<LevelButton>();
-        button.onClick = onClick;
-        if (label.Length > 0)
-        {
-            var text = Text(sr.Transform, "Label", label, font, Vector3.Zero, order + 1);
-            text.Transform.LocalPosition = new Vector3(0, 0, -0.01f);
-            // The label keeps its size on a stretched button.
-            var ls = sr.Transform.LocalScale;
-            text.Transform.LocalScale = new Vector3(1f / ls.X, 1f / ls.Y, 1f);
-        }
-        return sr.GameObject;
-    }
-
-    static SpriteRenderer Sprite(Transform parent, string name, string path, float pixelsPerUnit, Vector3 position, int order)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.Position = position;
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.Sprite = Assets.LoadSprite(path, pixelsPerUnit);
-        sr.SortingOrder = order;
-        return sr;
-    }
-
-    static WorldText Text(Transform parent, string name, string text, float size, Vector3 local, int order, Color? color = null)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = local;
-        var t = go.AddComponent<WorldText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color ?? Color.White;
-        t.SortingOrder = order;
-        return t;
+        var model = MenuUi.Node("Pause", ui, Vector2.Zero, -1.2f);
+        var dim = model.AddComponent<SpriteRenderer>();
+        dim.Sprite = Assets.LoadSprite("Textures/UI/dim_panel", 0.001f);
+        dim.Color = new Color(0, 0, 0, 0);
+        MenuUi.BlockTaps(model, new Vector2(4000, 4000));
+        var box = MenuUi.Sliced("Pause dialog", model.Transform, "Textures/UI/dialog_box", Vector2.Zero, new Vector2(560, 420), 48, 48, 48, 48, -0.5f);
+        MenuUi.BlockTaps(box, new Vector2(560, 420));
+        var ps = model.AddComponent<PauseScript>();
+        ps.model = model;
+        ps.dialog = box;
+        var b = box.Transform;
+        MenuUi.Label("Title", b, "PAUSE", new Vector2(0, 140), 54, MenuUi.TextDark);
+        var music = MenuUi.IconButton("Music", b, PauseScript.MusicIcon, new Vector2(-90, 30), new Vector2(110, 110), ps.OnMusicButtonClicked);
+        ps.musicImage = music.GetComponentInChildren<SpriteRenderer>(true);
+        var sound = MenuUi.IconButton("Sound", b, PauseScript.SoundIcon, new Vector2(90, 30), new Vector2(110, 110), ps.OnSoundButtonClicked);
+        ps.soundImage = sound.GetComponentInChildren<SpriteRenderer>(true);
+        MenuUi.Button("Continue", b, "button_green", new Vector2(-125, -130), new Vector2(220, 84), "CONTINUE", 30, ps.OnContinueClicked);
+        MenuUi.Button("Quit", b, "button_red", new Vector2(125, -130), new Vector2(220, 84), "QUIT", 34, ps.OnQuitButtonClicked);
+        model.SetActive(false);
+        d.pauseDialog = ps;
     }
 }

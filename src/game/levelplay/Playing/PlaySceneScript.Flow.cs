@@ -15,8 +15,8 @@ public sealed partial class PlaySceneScript
     public SpriteRenderer? mask;
     public Vector2 maskSize;
     public GameObject? waitingPanel;
-    public Component? waitingRun;
-    public LevelButton? optionButton, iapButton;
+    public Image? waitingRun;
+    public MenuButton? optionButton, iapButton;
     public float tutorialInterval = 0.2f;
     public float elapsedTimeTutorial = 0.2f;
     public bool ReadyForCheckTutorial { get; set; }
@@ -33,7 +33,7 @@ public sealed partial class PlaySceneScript
 
     protected override void Start()
     {
-        LevelDialogs.NumDialogShown = 0;
+        DialogAction.NumDialogShown = 0;
         DataManager.IsShowDialog = false;
         SetBackground();
         tutorialInterval = 0.2f;
@@ -154,8 +154,8 @@ public sealed partial class PlaySceneScript
     /// <summary>A win switches the level's menu off for the rest of the scene.</summary>
     public void DisableMenu()
     {
-        if (optionButton != null) optionButton.interactable = false;
-        if (iapButton != null) iapButton.interactable = false;
+        if (optionButton != null) optionButton.Interactable = false;
+        if (iapButton != null) iapButton.Interactable = false;
         var d = deck.this_deck;
         if (d == null) return;
         d.HidePanels();

@@ -53,8 +53,7 @@ public sealed partial class deck
     public void ShowIAPDialog()
     {
         if (game_end) return;
-        // The shop is not part of this scene yet.
-        Log.Info("The shop is not available in the level");
+        modelIAP?.GetComponent<IAPDialog>()?.ShowMe();
     }
 
     /// <summary>"Not enought coin", whose OK leads to the shop.</summary>
@@ -63,19 +62,20 @@ public sealed partial class deck
         isAskMoreCoins = true;
         if (dialogTitle != null) dialogTitle.Text = "Level " + Record.CurrentLevel.ToString(CultureInfo.InvariantCulture);
         if (descriptionOK != null) descriptionOK.Text = "Not enought coin";
-        LevelDialogs.MoveIn(modelOK, dialogOK, null, true, 0f);
+        if (modelOK != null && dialogOK != null) DialogAction.MoveIn(modelOK, dialogOK, null, true, 0f);
     }
 
     public void OnOKButtonClicked()
     {
         Breadcrumb.Log();
-        if (isAskMoreCoins)
+        if (isAskMoreCoins && modelIAP?.GetComponent<IAPDialog>() is { } shop && modelOK?.GetComponent<MenuDialog>() is { } message)
         {
             isAskMoreCoins = false;
-            // Until the shop lands in the level, its place is taken by closing the prompt.
-            Log.Info("The shop is not available in the level");
+            shop.ChangeDialogToMe(message);
+            return;
         }
-        LevelDialogs.MoveOut(modelOK, dialogOK, null, true);
+        isAskMoreCoins = false;
+        if (modelOK != null && dialogOK != null) DialogAction.MoveOut(modelOK, dialogOK, null, true);
     }
 
     public void showCongratulationDialog()
@@ -86,19 +86,20 @@ public sealed partial class deck
             unlock[^1] = true;
             Record.CollectNow = true;
         }
-        if (modelCongratulation == null && dialogCongratulation == null)
+        if (modelCongratulation == null || dialogCongratulation == null)
         {
             // No congratulation in the scene: straight to the menu rather than a level with no way out.
             DoQuit();
             return;
         }
-        LevelDialogs.MoveIn(modelCongratulation, dialogCongratulation, null, true, 0f);
+        DialogAction.MoveIn(modelCongratulation!, dialogCongratulation!, null, true, 0f);
     }
 
     public void OnOkCongratulationClicked()
     {
         Breadcrumb.Log();
-        LevelDialogs.MoveOut(modelCongratulation, dialogCongratulation, () => playScene?.DoQuit(), true);
+        if (modelCongratulation != null && dialogCongratulation != null)
+            DialogAction.MoveOut(modelCongratulation, dialogCongratulation, () => playScene?.DoQuit(), true);
     }
 
     // Hooks of the shop after a grant.
@@ -113,13 +114,9 @@ public sealed partial class deck
 
     public void UpdateFreeWildCard() => wildCardObj?.GetComponent<WildCard>()?.updateWildCard();
 
-    // Focus and quit: the level scene's only saves.
-
+    // The save on focus loss and quit is the level scene's (PlaySceneScript); a return restarts the time bonus.
     protected override void OnApplicationFocus(bool focused)
     {
-        if (!focused) DataManager.SaveOnApplicationQuit();
-        else Record.timeBonusCoinBegin = Epoch.CurrentSeconds;
+        if (focused) Record.timeBonusCoinBegin = Epoch.CurrentSeconds;
     }
-
-    protected override void OnApplicationQuit() => DataManager.SaveOnApplicationQuit();
 }
