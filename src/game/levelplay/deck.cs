@@ -151,6 +151,7 @@ public sealed partial class deck : Behaviour
     {
         level_board = levelBoard;
         board = boardRoot;
+        if (playScene != null) current_board = DataManager.Data.CurrentLevel - playScene.startLevel - 1;
         Load_board(levelBoard);
         Read_board();
         BeforeFirstDeal();
