@@ -175,4 +175,22 @@ public sealed class PartsTests : EngineTest
         Assert.True(AppInfo.BuildNumber >= 0);
         Assert.Equal(new Rect(0, 0, 450, 800), AppInfo.SafeArea);
     }
+
+    [Fact]
+    public void UiTweensMoveAndSizeRectanglesAndDieWithThem()
+    {
+        var canvas = Canvas.Create();
+        var rt = RectTransform.Create("box", canvas.RectTransform);
+        UiTween.AnchorPos(rt, new Vector2(0, 100), 0.5f).SetEase(Ease.Linear);
+        UiTween.SizeDelta(rt, new Vector2(1000, 1000), 0.5f).SetEase(Ease.Linear);
+        Host.RunSeconds(0.25);
+        Assert.InRange(rt.AnchoredPosition.Y, 45f, 55f);
+        Host.RunSeconds(0.3);
+        Assert.Equal(new Vector2(0, 100), rt.AnchoredPosition);
+        Assert.Equal(new Vector2(1000, 1000), rt.SizeDelta);
+        var t = UiTween.AnchorPosY(rt, 0f, 1f);
+        EngineObject.Destroy(rt.GameObject);
+        Host.RunFrames(2);
+        Assert.False(t.IsActive);
+    }
 }
