@@ -66,6 +66,7 @@ public sealed class end_screen : Behaviour
     /// <summary>Title and buttons of a win or a loss.</summary>
     public void End_screen_type(bool win)
     {
+        exitTaken = false;
         tree_star_element?.SetActive(false);
         foreach (var b in new[] { replay_button, continue_button, retry_button, quit_button, ads_Button, normal_button }) b?.SetActive(false);
         if (win)
@@ -145,6 +146,7 @@ public sealed class end_screen : Behaviour
         t.LocalPosition = t.LocalPosition with { Y = starRestY };
         t.LocalScale = new Vector3(0.001f, 0.001f, 1f);
         foreach (var s in starsOn) s?.SetActive(false);
+        GameObject.SetActive(true);
         group.SetActive(true);
         var seq = new Sequence().SetOwner(GameObject);
         seq.Append(Tween.Scale(t, 1.2f, 0.6f).SetEase(Ease.OutSine));
@@ -282,6 +284,7 @@ public sealed class end_screen : Behaviour
     public void OnNormalButtonClicked()
     {
         Breadcrumb.Log();
+        if (!ChoiceButtonsUsable) return;
         SetChoiceButtons(false);
         Analytics.TrackEventClick(CategoryWin, "Continue Button");
         Analytics.TrackEventCoinRewarded(CategoryWin, "Continue", finalScoreLevel);
@@ -293,6 +296,7 @@ public sealed class end_screen : Behaviour
     public void OnAdsButtonClicked()
     {
         Breadcrumb.Log();
+        if (!ChoiceButtonsUsable) return;
         SetChoiceButtons(false);
         var d = Deck;
         if (d == null)
@@ -306,10 +310,10 @@ public sealed class end_screen : Behaviour
     void SetChoiceButtons(bool on)
     {
         foreach (var b in new[] { ads_Button, normal_button })
-            if (b?.GetComponent<MenuButton>() is { } mb) mb.Interactable = on;
+            if (b?.GetComponent<BoxCollider2D>() is { } hit) hit.Enabled = on;
     }
 
-    public bool ChoiceButtonsUsable => ads_Button?.GetComponent<MenuButton>() is not { Interactable: false };
+    public bool ChoiceButtonsUsable => ads_Button?.GetComponent<BoxCollider2D>() is not { Enabled: false };
 
     public void AfterShowRewardAds()
     {
@@ -322,6 +326,16 @@ public sealed class end_screen : Behaviour
 
     public void OnFailShowRewardAds() => SetChoiceButtons(true);
 
+    bool exitTaken;
+
+    /// <summary>One way out per showing: a second tap on a leaving button does nothing.</summary>
+    bool TakeExit()
+    {
+        if (exitTaken) return false;
+        exitTaken = true;
+        return true;
+    }
+
     public void GoToNextBoard()
     {
         topLayer?.SetActive(false);
@@ -331,12 +345,14 @@ public sealed class end_screen : Behaviour
     public void OnContinueButtonClicked()
     {
         Breadcrumb.Log();
+        if (!TakeExit()) return;
         Deck?.Go_to_next_board();
     }
 
     public void OnReplayButtonClicked()
     {
         Breadcrumb.Log();
+        if (!TakeExit()) return;
         Deck?.Replay();
     }
 
@@ -360,6 +376,7 @@ public sealed class end_screen : Behaviour
     public void OnRetryButtonClicked()
     {
         Breadcrumb.Log();
+        if (!TakeExit()) return;
         Analytics.TrackEventClick(CategoryFail, "Retry Button");
         if (finalScoreLevel > 0) Analytics.TrackEventCoinRewarded(CategoryFail, "Retry Level", finalScoreLevel);
         DataManager.UpdateLevelHardnessWhenLose();
@@ -369,6 +386,7 @@ public sealed class end_screen : Behaviour
     public void OnQuitButtonClicked()
     {
         Breadcrumb.Log();
+        if (!TakeExit()) return;
         Analytics.TrackEventClick(CategoryFail, "Quit Button");
         if (finalScoreLevel > 0) Analytics.TrackEventCoinRewarded(CategoryFail, "Quit Level", finalScoreLevel);
         DataManager.UpdateLevelHardnessWhenLose();

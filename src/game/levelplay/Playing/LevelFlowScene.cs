@@ -12,7 +12,7 @@ public static class LevelFlowScene
     /// <summary>World units per canvas unit.</summary>
     public const float Scale = BoardLayout.ScreenWidth / MenuUi.CanvasWidth;
     /// <summary>Canvas y of the panels' anchored y 0 (the bottom row).</summary>
-    public const float PanelBaseY = -618f;
+    public const float PanelBaseY = -650f;
     const int MaskOrder = 30;
 
     public static Transform Build(Transform root, deck d, PlaySceneScript play)
@@ -24,13 +24,13 @@ public static class LevelFlowScene
         ui.Transform.LocalScale = new Vector3(Scale, Scale, 1f);
         var t = ui.Transform;
 
-        var pause = MenuUi.Button("Pause button", t, "button_blue", new Vector2(352, 604), new Vector2(80, 64), "II", 34, d.ShowPauseDialog);
+        var pause = MenuUi.Button("Pause button", t, "button_blue", new Vector2(352, 665), new Vector2(80, 64), "II", 34, d.ShowPauseDialog);
         play.optionButton = pause;
 
         BuildPanels(t, d, play);
         BuildEndScreen(t, d);
         BuildPause(t, d);
-        var message = MenuDialog.Create<MenuDialog>("Message dialog", t, new Vector2(560, 330), -2f);
+        var message = MenuDialog.Create<MenuDialog>("Message dialog", t, new Vector2(560, 330), -4f);
         // The level's message closes only through its OK.
         message.IsBeingBusy = true;
         d.dialogTitle = MenuUi.Label("Title", message.dialog!.Transform, "", new Vector2(0, 105), 46, MenuUi.TextDark);
@@ -39,7 +39,7 @@ public static class LevelFlowScene
         d.modelOK = message.model;
         d.dialogOK = message.dialog;
 
-        var congratulation = MenuDialog.Create<MenuDialog>("Congratulation dialog", t, new Vector2(600, 360), -2.5f);
+        var congratulation = MenuDialog.Create<MenuDialog>("Congratulation dialog", t, new Vector2(600, 360), -4.5f);
         congratulation.IsBeingBusy = true;
         var cb = congratulation.dialog!.Transform;
         MenuUi.Label("Title", cb, "CONGRATULATIONS!", new Vector2(0, 110), 46, MenuUi.TextDark);
@@ -48,15 +48,15 @@ public static class LevelFlowScene
         d.modelCongratulation = congratulation.model;
         d.dialogCongratulation = congratulation.dialog;
 
-        var shop = IAPDialog.Build(t, -3f);
+        var shop = IAPDialog.Build(t, -5f);
         d.modelIAP = shop.model;
         d.dialogIAP = shop.dialog;
 
-        var waiting = MenuUi.Node("Waiting panel", t, Vector2.Zero, -3.5f);
+        var waiting = MenuUi.Node("Waiting panel", t, Vector2.Zero, -5.5f);
         play.waitingPanel = waiting;
         waiting.SetActive(false);
 
-        var mask = MenuUi.Picture("Transition", t, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(820, 1460), -4f);
+        var mask = MenuUi.Picture("Transition", t, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(820, 1460), -6f);
         mask.Color = new Color(0f, 0f, 0f, 1f);
         mask.SortingOrder = MaskOrder;
         play.mask = mask;
