@@ -11,6 +11,7 @@ public class EndingTests : FlowFixture
     {
         foreach (var c in d.cards_on_board) c.GameObject.SetActive(false);
         d.current_total_card_on_board = 0;
+        d.current_total_padlock_hp_on_board = 0;
         d.Check_how_many_card_remain_on_board();
     }
 
@@ -56,6 +57,17 @@ public class EndingTests : FlowFixture
         Assert.Equal("play_completed", play["Result"]);
         Assert.Equal(stars, play["stars"]);
         Assert.Equal("", Errors);
+    }
+
+    [Fact]
+    public void Web_strength_left_keeps_a_board_without_cards_in_play()
+    {
+        var d = StartLevel(3);
+        foreach (var c in d.cards_on_board) c.GameObject.SetActive(false);
+        d.current_total_card_on_board = 0;
+        d.current_total_padlock_hp_on_board = 2;
+        d.Check_how_many_card_remain_on_board();
+        Assert.False(d.game_end);
     }
 
     [Fact]
