@@ -129,8 +129,8 @@ public abstract class SimulatedAdNetwork : INativePlugin
     {
         if (delay <= TimeSpan.Zero)
         {
-            // Still not inside the caller's call: the native thread or the timer runs it.
-            ThreadPool.QueueUserWorkItem(_ => Run(action));
+            // The state changes now; what it sends still reaches the SDK later, from the native thread.
+            Run(action);
             return;
         }
         // Held until it fires: an unreferenced timer may be collected before it does.
