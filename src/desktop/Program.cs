@@ -17,7 +17,8 @@ public static class Program
         {
             using var host = new WindowHost();
             Scenes.RegisterDefaults();
-            SceneManager.LoadScene(Scenes.Launcher);
+            Demo.AdDemo.Register(args);
+            SceneManager.LoadScene(SceneArgument(args) ?? Scenes.Launcher);
             host.Run();
             return 0;
         }
@@ -26,5 +27,15 @@ public static class Program
             Log.Error(e.Message);
             return 1;
         }
+    }
+
+    /// <summary>The scene named by "--scene NAME", if it is registered.</summary>
+    static string? SceneArgument(string[] args)
+    {
+        var i = Array.IndexOf(args, "--scene");
+        if (i < 0 || i + 1 >= args.Length) return null;
+        if (SceneManager.IsRegistered(args[i + 1])) return args[i + 1];
+        Log.Warning($"No scene {args[i + 1]}; starting as usual");
+        return null;
     }
 }
