@@ -17,6 +17,7 @@ public static class Program
         {
             using var host = new WindowHost();
             Scenes.RegisterDefaults();
+            Demo.DemoScene.Register();
             Demo.AdDemo.Register(args);
             SceneManager.LoadScene(SceneArgument(args) ?? Scenes.Launcher);
             host.Run();
@@ -29,13 +30,13 @@ public static class Program
         }
     }
 
-    /// <summary>The scene named by "--scene NAME", if it is registered.</summary>
+    /// <summary>The scene named by "--scene NAME", when it is a registered one.</summary>
     static string? SceneArgument(string[] args)
     {
-        var i = Array.IndexOf(args, "--scene");
-        if (i < 0 || i + 1 >= args.Length) return null;
-        if (SceneManager.IsRegistered(args[i + 1])) return args[i + 1];
-        Log.Warning($"No scene {args[i + 1]}; starting as usual");
+        int i = Array.IndexOf(args, "--scene");
+        if (i < 0) return null;
+        if (i + 1 < args.Length && SceneManager.IsRegistered(args[i + 1])) return args[i + 1];
+        Log.Warning($"Unknown scene {(i + 1 < args.Length ? args[i + 1] : "(none)")}; starting normally");
         return null;
     }
 }

@@ -3,6 +3,7 @@ using Engine;
 using Platform.Native.Networks;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using Font = Raylib_cs.Font;
 
 namespace Desktop.Host;
 

@@ -32,6 +32,7 @@ public sealed unsafe class WindowHost : GameHost
 {
     readonly RaylibGraphics graphics;
     readonly AdOverlayDraw? adOverlay;
+    readonly UiDraw? ui;
     readonly Stopwatch clock = Stopwatch.StartNew();
     double lastFrameStart = -1;
     bool drewLastFrame;
@@ -58,6 +59,8 @@ public sealed unsafe class WindowHost : GameHost
         Assets.Device = graphics;
         adOverlay = new AdOverlayDraw(graphics.Font);
         AdOverlay.Interactive = true;
+        ui = new UiDraw();
+        Audio.Device = RaylibAudio.Open();
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
     }
 
@@ -116,6 +119,7 @@ public sealed unsafe class WindowHost : GameHost
             forceDraw |= !m;
         }
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
+        RaylibTextInput.Poll();
         var mouse = Raylib.GetMousePosition();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         // The ads on screen take the pointer (and a full-screen one the back key) from the game.
@@ -178,9 +182,12 @@ public sealed unsafe class WindowHost : GameHost
         Rlgl.DisableBackfaceCulling();
         foreach (var item in list.Items)
         {
+            ui?.UseClip(item, list);
             if (item.Kind == DrawKind.Sprite) DrawSprite(list, item);
+            else if (ui != null) ui.DrawText(list, item, ToWindow(list, item, Vector2.Zero), graphics.Font);
             else DrawText(list, item);
         }
+        ui?.EndFrame();
         adOverlay?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
@@ -230,7 +237,7 @@ public sealed unsafe class WindowHost : GameHost
         Raylib.DrawTextPro(font, item.Text, at, new Vector2(ox, size.Y / 2f), angle, px, spacing, ToRaylib(item.Color));
     }
 
-    static Color ToRaylib(Engine.Color c) => new(
+    internal static Color ToRaylib(Engine.Color c) => new(
         (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
         (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
 
@@ -246,6 +253,9 @@ public sealed unsafe class WindowHost : GameHost
         Assets.Device = new NullGraphicsDevice();
         AdOverlay.Interactive = false;
         adOverlay?.Dispose();
+        if (Audio.Device is IDisposable audio) audio.Dispose();
+        Audio.Device = new NullAudioDevice();
+        ui?.Dispose();
         graphics?.Dispose();
         Raylib.CloseWindow();
     }

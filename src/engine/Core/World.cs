@@ -48,6 +48,9 @@ public static class World
         Time.Reset();
         Application.Reset();
         Assets.Reset();
+        Canvas.Reset();
+        TextInput.Reset();
+        ObjectPool.Reset();
         MainThread.Clear();
     }
 

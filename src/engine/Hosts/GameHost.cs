@@ -72,6 +72,7 @@ public abstract class GameHost : IDisposable
         World.RunLateUpdates();
         World.FlushDestroyed();
         SceneManager.ProcessPending();
+        Audio.Update();
         if (Renderer.Dirty || ForceDraw)
         {
             Renderer.Gather(drawList);

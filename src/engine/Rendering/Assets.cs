@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Content by path, each loaded once and cached. Paths are relative to the content folder; ".png" may be left off.</summary>
-public static class Assets
+public static partial class Assets
 {
     static readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
@@ -16,6 +16,7 @@ public static class Assets
             device = value ?? new NullGraphicsDevice();
             textures.Clear();
             sprites.Clear();
+            fonts.Clear();
         }
     }
 
@@ -62,5 +63,6 @@ public static class Assets
     {
         textures.Clear();
         sprites.Clear();
+        ResetMore();
     }
 }

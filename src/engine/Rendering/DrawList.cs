@@ -30,6 +30,13 @@ public struct DrawItem
     public string? Text;
     public float FontSize;
     public TextAlign Align;
+    /// <summary>Null: the host's default font.</summary>
+    public Font? Font;
+    /// <summary>Outline around the glyphs, in the same units as FontSize; 0 for none.</summary>
+    public float OutlineWidth;
+    public Color OutlineColor;
+    /// <summary>Only the part inside this ellipse shows: centre x, y and radii x, y in screen pixels; zero radii for no clip.</summary>
+    public Vector4 Clip;
     internal long Order;
 }
 

@@ -93,6 +93,51 @@ public sealed class WorldText : Behaviour, IDrawable, IColored
     float fontSize = 0.5f;
     int sortingOrder;
     TextAlign align = TextAlign.Center;
+    string fontPath = Assets.DefaultFontPath;
+    Font? font;
+    bool fontLoaded;
+    float outlineWidth;
+    Color outlineColor = Color.Black;
+
+    /// <summary>Content path of the font; the default font when unset.</summary>
+    public string FontPath
+    {
+        get => fontPath;
+        set
+        {
+            value = string.IsNullOrEmpty(value) ? Assets.DefaultFontPath : value;
+            if (fontPath == value) return;
+            fontPath = value;
+            fontLoaded = false;
+            Renderer.MarkDirty();
+        }
+    }
+
+    /// <summary>Outline thickness in world units; 0 for none.</summary>
+    public float OutlineWidth
+    {
+        get => outlineWidth;
+        set { if (outlineWidth != value) { outlineWidth = MathF.Max(0f, value); Renderer.MarkDirty(); } }
+    }
+
+    public Color OutlineColor
+    {
+        get => outlineColor;
+        set { if (outlineColor != value) { outlineColor = value; Renderer.MarkDirty(); } }
+    }
+
+    Font? LoadedFont
+    {
+        get
+        {
+            if (!fontLoaded)
+            {
+                fontLoaded = true;
+                font = Assets.LoadFont(fontPath);
+            }
+            return font;
+        }
+    }
 
     public string Text
     {
@@ -139,6 +184,9 @@ public sealed class WorldText : Behaviour, IDrawable, IColored
             Text = text,
             FontSize = fontSize,
             Align = align,
+            Font = LoadedFont,
+            OutlineWidth = outlineWidth,
+            OutlineColor = outlineColor with { A = outlineColor.A * color.A },
         });
     }
 
@@ -150,5 +198,8 @@ public sealed class WorldText : Behaviour, IDrawable, IColored
         fontSize = t.fontSize;
         sortingOrder = t.sortingOrder;
         align = t.align;
+        fontPath = t.fontPath;
+        outlineWidth = t.outlineWidth;
+        outlineColor = t.outlineColor;
     }
 }

@@ -56,6 +56,25 @@ public interface IGraphicsDevice
 
     /// <summary>Width and height of a line of text at a font size, in the same units as the size.</summary>
     Vector2 MeasureText(string text, float fontSize);
+
+    /// <summary>Loads a TrueType font file; null when it cannot be read or the device draws no text.</summary>
+    Font? LoadFont(string fullPath) => null;
+
+    /// <summary>As MeasureText, in a given font (null: the default one).</summary>
+    Vector2 MeasureText(string text, float fontSize, Font? font) => MeasureText(text, fontSize);
+}
+
+/// <summary>A font the host can draw with. Handle is the host's own object.</summary>
+public sealed class Font
+{
+    public Font(string name, object? handle = null)
+    {
+        Name = name;
+        Handle = handle;
+    }
+
+    public string Name { get; }
+    public object? Handle { get; }
 }
 
 /// <summary>The device of a host that draws nothing: image sizes are read from the PNG header, text is measured roughly.</summary>
