@@ -14,7 +14,7 @@ namespace Desktop.Demo;
 public static class AdDemo
 {
     public const string SceneName = "AdDemo";
-    const string DocumentPath = "Config/solitaire_android.txt";
+    const string DocumentPath = "Config/solitaire_android";
 
     static string? screenshotPath;
 
@@ -33,20 +33,8 @@ public static class AdDemo
         new GameObject("Ad demo").AddComponent<AdDemoScreen>().ScreenshotPath = screenshotPath;
     }
 
-    /// <summary>The built-in ads document, or "{}" (no ads) when it cannot be read.</summary>
-    internal static string Document()
-    {
-        var path = Path.Combine(AppPaths.ContentDirectory, DocumentPath);
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("The built-in ads document " + path + " could not be read (" + e.Message + "); no ads");
-            return "{}";
-        }
-    }
+    /// <summary>The built-in ads document, or "{}" (no ads) when it is missing.</summary>
+    internal static string Document() => Assets.LoadText(DocumentPath) ?? "{}";
 }
 
 /// <summary>The demo's labels and buttons, and the ads manager behind them.</summary>
@@ -139,26 +127,13 @@ public sealed class AdDemoScreen : Behaviour
         button.Transform.LocalPosition = position;
         button.Transform.LocalScale = new Vector3(3.6f, 1.1f, 1);
         var face = button.AddComponent<SpriteRenderer>();
-        face.Sprite = Sprite.FromTexture(Solid(), 16f);
+        if (Assets.WhiteTexture is { } white) face.Sprite = Sprite.FromTexture(white, white.Width);
         face.Color = colour;
         button.AddComponent<BoxCollider2D>();
         button.AddComponent<DemoButton>().Tapped = tapped;
         var label = Label(text, position + new Vector3(0, 0, -0.1f), 0.36f);
         label.Transform.SetParent(Transform, false);
     }
-
-    static Texture? solid;
-
-    static Texture Solid()
-    {
-        if (solid != null && ReferenceEquals(Assets.Device, solidDevice)) return solid;
-        var px = new byte[16 * 16 * 4];
-        Array.Fill(px, (byte)255);
-        solidDevice = Assets.Device;
-        return solid = Assets.Device.CreateTexture("ad-demo-white", 16, 16, px);
-    }
-
-    static IGraphicsDevice? solidDevice;
 }
 
 public sealed class DemoButton : Behaviour, ITapHandler
