@@ -83,6 +83,29 @@ public class AdMobPluginTests : PluginTest
     }
 
     [Fact]
+    public void Duplicate_answers_resolve_once_and_a_second_close_ends_no_later_show()
+    {
+        Networks.AdMob.Switches.DuplicateAnswers = true;
+        var first = Observe(Plugin.CreateRewardedAd("R")!, "first");
+        var second = Plugin.CreateInterstitialAd("I")!;
+        Assert.True(Loaded(first));
+        Assert.True(Loaded(second));
+        Assert.Equal(["first result ad_mob True 0 -", "first loaded", "first loaded"], Events);
+
+        Assert.Equal(AdResult.Canceled, Watch(first, closeAfter: 1));
+        AdOverlay.Interactive = true;
+        var show = second.Show();
+        Frame();
+        // The first ad's close, sent again, must not end the interstitial on screen.
+        Host.Send("AdMobRewardedAd_onClosed_R", "true");
+        Frame();
+        Assert.False(show.IsCompleted);
+        AdOverlay.Close();
+        Frame();
+        Assert.Equal(AdResult.Completed, show.Done());
+    }
+
+    [Fact]
     public void A_show_that_fails_on_the_native_side_gives_failed_and_frees_the_displayer()
     {
         var ad = Plugin.CreateRewardedAd("R")!;

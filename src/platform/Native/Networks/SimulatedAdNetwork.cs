@@ -74,7 +74,8 @@ public abstract class SimulatedAdNetwork : INativePlugin
         lock (_gate) isUnitTag = _unitTags.TryGetValue(tag, out target);
         if (isUnitTag)
         {
-            reply = UnitCall(target.Unit, target.Verb, message);
+            // A unit's state is also changed by the clock's thread when a load ends.
+            lock (target.Unit) reply = UnitCall(target.Unit, target.Verb, message);
             return true;
         }
         return TryCallPlugin(tag, message, out reply);
@@ -305,14 +306,17 @@ public abstract class SimulatedAdNetwork : INativePlugin
         var problem = LoadProblem();
         After(Switches.LoadDelay, () =>
         {
-            unit.Loading = false;
-            if (problem is var (code, text))
+            lock (unit)
             {
-                Emit(unit.Tag("onFailedToLoad"), Failure(code, text));
-                return;
+                unit.Loading = false;
+                if (problem is var (code, text))
+                {
+                    Emit(unit.Tag("onFailedToLoad"), Failure(code, text));
+                    return;
+                }
+                unit.Loaded = true;
+                PlaceBanner(unit);
             }
-            unit.Loaded = true;
-            PlaceBanner(unit);
             Emit(unit.Tag("onLoaded"), "");
         });
     }
