@@ -55,6 +55,17 @@ public class IronSourceUnityPluginTests : PluginTest
     }
 
     [Fact]
+    public void IronSource_interstitial_events_without_a_pending_load_give_no_load_result()
+    {
+        Observe(IronSource.CreateInterstitialAd("I")!, "interstitial");
+        Host.Send("IronSourceBridgeOnInterstitialAdLoaded", "");
+        Host.Send("IronSourceBridgeOnInterstitialAdFailedToLoad", "{\"code\":3,\"message\":\"No fill\"}");
+        Host.Send("IronSourceBridgeOnInterstitialAdClicked", "");
+        Frame();
+        Assert.Equal(["interstitial loaded", "interstitial clicked"], Events);
+    }
+
+    [Fact]
     public void IronSource_a_malformed_failure_still_ends_the_pending_load()
     {
         Networks.IronSource.Switches.NoFill = true;
