@@ -18,6 +18,7 @@ public static class Program
             using var host = new WindowHost();
             Scenes.RegisterDefaults();
             Demo.DemoScene.Register();
+            Demo.AdDemo.Register(args);
             SceneManager.LoadScene(SceneArgument(args) ?? Scenes.Launcher);
             host.Run();
             return 0;
