@@ -36,15 +36,22 @@ public sealed class RectTransform : Component
     /// <summary>The parent's RectTransform, or null for a root or a child of a plain object.</summary>
     public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
 
-    public Vector2 AnchorMin { get => anchorMin; set { if (value != anchorMin) { Sync(); anchorMin = value; Changed(true); } } }
-    public Vector2 AnchorMax { get => anchorMax; set { if (value != anchorMax) { Sync(); anchorMax = value; Changed(true); } } }
-    public Vector2 Pivot { get => pivot; set { if (value != pivot) { Sync(); pivot = value; Changed(true); } } }
-    public Vector2 SizeDelta { get => sizeDelta; set { if (value != sizeDelta) { Sync(); sizeDelta = value; Changed(true); } } }
+    public Vector2 AnchorMin { get => anchorMin; set { if (value != anchorMin && Finite(value)) { Sync(); anchorMin = value; Changed(true); } } }
+    public Vector2 AnchorMax { get => anchorMax; set { if (value != anchorMax && Finite(value)) { Sync(); anchorMax = value; Changed(true); } } }
+    public Vector2 Pivot { get => pivot; set { if (value != pivot && Finite(value)) { Sync(); pivot = value; Changed(true); } } }
+    public Vector2 SizeDelta { get => sizeDelta; set { if (value != sizeDelta && Finite(value)) { Sync(); sizeDelta = value; Changed(true); } } }
 
     public Vector2 AnchoredPosition
     {
         get { Sync(); return anchoredPosition; }
-        set { Sync(); if (value != anchoredPosition) { anchoredPosition = value; Changed(false); } }
+        set { Sync(); if (value != anchoredPosition && Finite(value)) { anchoredPosition = value; Changed(false); } }
+    }
+
+    bool Finite(Vector2 v)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y)) return true;
+        Log.Warning($"{Name}: ignored a rectangle value that is not a number ({v})");
+        return false;
     }
 
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
