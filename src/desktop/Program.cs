@@ -23,7 +23,9 @@ public static class Program
             using var host = new WindowHost();
             Game.GameScenes.Register();
             Scenes.RegisterDefaults();
-            SceneManager.LoadScene(Game.GameScenes.Launcher);
+            Demo.DemoScene.Register();
+            Demo.AdDemo.Register(args);
+            SceneManager.LoadScene(SceneArgument(args) ?? Game.GameScenes.Launcher);
             host.Run();
             return 0;
         }
@@ -38,5 +40,15 @@ public static class Program
     {
         context.Cancel = true;
         MainThread.Post(Application.Quit);
+    }
+
+    /// <summary>The scene named by "--scene NAME", when it is a registered one.</summary>
+    static string? SceneArgument(string[] args)
+    {
+        int i = Array.IndexOf(args, "--scene");
+        if (i < 0) return null;
+        if (i + 1 < args.Length && SceneManager.IsRegistered(args[i + 1])) return args[i + 1];
+        Log.Warning($"Unknown scene {(i + 1 < args.Length ? args[i + 1] : "(none)")}; starting normally");
+        return null;
     }
 }

@@ -63,6 +63,23 @@ public sealed class RectLayoutTests : EngineTest
         Near(new Vector3(900 - 90, 900 - 45, 0), Corners(corner)[0]);
     }
 
+    [Fact]
+    public void ACanvasUnderAPlainObjectStillCoversTheScreen()
+    {
+        var keeper = new GameObject("kept");
+        keeper.Transform.Position = new Vector3(5, 7, 0);
+        keeper.Transform.LocalScale = new Vector3(2, 2, 1);
+        var go = new GameObject("canvas", keeper.Transform);
+        go.AddComponent<RectTransform>();
+        var canvas = go.AddComponent<Canvas>();
+        var full = RectTransform.Create("full", canvas.RectTransform);
+        full.Stretch();
+        Host.RunFrame();
+        var c = Corners(full);
+        Near(Vector3.Zero, c[0]);
+        Near(new Vector3(450, 800, 0), c[2]);
+    }
+
     // Parent 400 x 300 with its pivot at the centre: its local rect runs from (-200, -150) to (200, 150).
     [Theory]
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 100, 50, 0, 0, -50, -25, 50, 25)]
@@ -139,6 +156,33 @@ public sealed class RectLayoutTests : EngineTest
         rt.Transform.SetParent(other.Transform, worldPositionStays: true);
         Host.RunFrame();
         Near(before, Corners(rt)[0]);
+    }
+
+    [Fact]
+    public void ClonesKeepTheirPlaceAndTakeDirectMoves()
+    {
+        var canvas = Canvas.Create();
+        var a = RectTransform.Create("a", canvas.RectTransform);
+        a.SizeDelta = new Vector2(400, 300);
+        var b = RectTransform.Create("b", canvas.RectTransform);
+        b.SizeDelta = new Vector2(200, 100);
+        var template = RectTransform.Create("cell", a);
+        template.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
+        template.SizeDelta = new Vector2(40, 20);
+        template.AnchoredPosition = new Vector2(-30, -10);
+        template.GameObject.AddComponent<Image>().Color = Color.Red;
+
+        var copy = EngineObject.Instantiate(template, b.Transform);
+        Host.RunFrame();
+        Near(new Vector2(-30, -10), copy.AnchoredPosition);
+        var bounds = b.BoundsOf(copy);
+        Near(new Vector2(100 - 30, 50 - 10), new Vector2(bounds.Center.X, bounds.Center.Y));
+        Assert.Equal(Color.Red, copy.GetComponent<Image>()!.Color);
+
+        var other = EngineObject.Instantiate(template, b.Transform);
+        other.Transform.LocalPosition = new Vector3(0, 0, 0); // moved before any layout pass
+        Host.RunFrame();
+        Near(new Vector2(-100, -50), other.AnchoredPosition);
     }
 
     [Fact]
