@@ -51,13 +51,20 @@ public sealed class PlaceholderScene : Behaviour
     public static void Build(string name)
     {
         GameScenes.MakeCamera(new Color(0.06f, 0.32f, 0.18f));
-        var root = new GameObject(name);
-        root.AddComponent<PlaceholderScene>();
-        var label = new GameObject("Title", root.Transform).AddComponent<WorldText>();
-        label.Text = name;
-        label.FontSize = 0.6f;
-        label.Align = TextAlign.Center;
-        label.Color = Color.White;
+        var canvas = Canvas.Create("Canvas");
+        var bg = RectTransform.Create("Background", canvas.RectTransform);
+        bg.Stretch();
+        bg.GameObject.AddComponent<Image>().SpritePath = "Textures/playing_bg";
+        var label = RectTransform.Create("Title", canvas.RectTransform);
+        label.SizeDelta = new System.Numerics.Vector2(760f, 120f);
+        var text = label.GameObject.AddComponent<Text>();
+        text.Value = name;
+        text.FontSize = 72f;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = Color.White;
+        text.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
+        text.OutlineWidth = 3f;
+        new GameObject(name).AddComponent<PlaceholderScene>();
     }
 
     protected override void OnApplicationFocus(bool focused)
