@@ -17,6 +17,11 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length >= 2 && args[0] == "--shots") return LevelShots.Run(args[1]);
+        if (args.Length > 0 && args[0] == "ui")
+        {
+            Log.ConsoleLevel = LogLevel.Error;
+            return UiBench.Run(args.Length > 1 && int.TryParse(args[1], out var u) && u > 0 ? u : 600);
+        }
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 600;
         Log.ConsoleLevel = LogLevel.Error;
         Console.WriteLine($"frame benchmark: 60 moving sprites, 100 texts, {frames} frames (after {WarmupFrames} warm-up)");

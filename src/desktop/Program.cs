@@ -24,7 +24,8 @@ public static class Program
             Game.LevelScenes.Register();
             Game.GameScenes.Register();
             Scenes.RegisterDefaults();
-            SceneManager.LoadScene(Game.GameScenes.Launcher);
+            Demo.DemoScene.Register();
+            SceneManager.LoadScene(SceneArgument(args) ?? Game.GameScenes.Launcher);
             host.Run();
             return 0;
         }
@@ -39,5 +40,15 @@ public static class Program
     {
         context.Cancel = true;
         MainThread.Post(Application.Quit);
+    }
+
+    /// <summary>The scene named by "--scene NAME", when it is a registered one.</summary>
+    static string? SceneArgument(string[] args)
+    {
+        int i = Array.IndexOf(args, "--scene");
+        if (i < 0) return null;
+        if (i + 1 < args.Length && SceneManager.IsRegistered(args[i + 1])) return args[i + 1];
+        Log.Warning($"Unknown scene {(i + 1 < args.Length ? args[i + 1] : "(none)")}; starting normally");
+        return null;
     }
 }

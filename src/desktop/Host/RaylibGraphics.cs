@@ -12,11 +12,19 @@ internal sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     public Font Font { get; } = Raylib.GetFontDefault();
 
+    public RaylibFonts Fonts { get; } = new();
+
+    public Engine.Font? LoadFont(string fullPath) => Fonts.Load(fullPath);
+
+    public Vector2 MeasureText(string text, float fontSize, Engine.Font? font) =>
+        font?.Handle is RaylibFonts.Pair pair ? RaylibFonts.Measure(pair, text, fontSize) : MeasureText(text, fontSize);
+
     public Engine.Texture? LoadTexture(string fullPath)
     {
         var t = Raylib.LoadTexture(fullPath);
         if (t.Id == 0) return null;
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         loaded.Add(t);
         return new Engine.Texture(fullPath, t.Width, t.Height, t);
     }
@@ -29,6 +37,7 @@ internal sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         var t = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         loaded.Add(t);
         return new Engine.Texture(name, width, height, t);
     }
@@ -44,5 +53,6 @@ internal sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         foreach (var t in loaded) Raylib.UnloadTexture(t);
         loaded.Clear();
+        Fonts.Dispose();
     }
 }

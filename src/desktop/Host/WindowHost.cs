@@ -30,6 +30,7 @@ public sealed record Screenshot(int Width, int Height, byte[] Rgba)
 public sealed unsafe class WindowHost : GameHost
 {
     readonly RaylibGraphics graphics;
+    readonly UiDraw? ui;
     readonly Stopwatch clock = Stopwatch.StartNew();
     double lastFrameStart = -1;
     bool drewLastFrame;
@@ -54,6 +55,8 @@ public sealed unsafe class WindowHost : GameHost
         Raylib.SetTargetFPS(0);
         graphics = new RaylibGraphics();
         Assets.Device = graphics;
+        ui = new UiDraw();
+        Audio.Device = RaylibAudio.Open();
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
     }
 
@@ -112,6 +115,7 @@ public sealed unsafe class WindowHost : GameHost
             forceDraw |= !m;
         }
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
+        RaylibTextInput.Poll();
         var mouse = Raylib.GetMousePosition();
         return new InputFrame
         {
@@ -169,9 +173,12 @@ public sealed unsafe class WindowHost : GameHost
         Rlgl.DisableBackfaceCulling();
         foreach (var item in list.Items)
         {
+            ui?.UseClip(item, list);
             if (item.Kind == DrawKind.Sprite) DrawSprite(list, item);
+            else if (ui != null) ui.DrawText(list, item, ToWindow(list, item, Vector2.Zero), graphics.Font);
             else DrawText(list, item);
         }
+        ui?.EndFrame();
     }
 
     static Vector2 ToWindow(DrawList list, in DrawItem item, Vector2 local)
@@ -220,7 +227,7 @@ public sealed unsafe class WindowHost : GameHost
         Raylib.DrawTextPro(font, item.Text, at, new Vector2(ox, size.Y / 2f), angle, px, spacing, ToRaylib(item.Color));
     }
 
-    static Color ToRaylib(Engine.Color c) => new(
+    internal static Color ToRaylib(Engine.Color c) => new(
         (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
         (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
 
@@ -234,6 +241,9 @@ public sealed unsafe class WindowHost : GameHost
     {
         if (!Ready) return;
         Assets.Device = new NullGraphicsDevice();
+        if (Audio.Device is IDisposable audio) audio.Dispose();
+        Audio.Device = new NullAudioDevice();
+        ui?.Dispose();
         graphics?.Dispose();
         Raylib.CloseWindow();
     }

@@ -7,7 +7,13 @@ namespace Engine;
 public static class AppInfo
 {
     /// <summary>Starts a process for OpenUrl; tests replace it. Returns false when nothing could be started.</summary>
-    public static Func<ProcessStartInfo, bool> Launcher { get; set; } = DefaultLauncher;
+    public static Func<ProcessStartInfo, bool> Launcher
+    {
+        get => launcher;
+        set => launcher = value ?? DefaultLauncher;
+    }
+
+    static Func<ProcessStartInfo, bool> launcher = DefaultLauncher;
 
     public static int ScreenWidth => Screen.Width;
     public static int ScreenHeight => Screen.Height;

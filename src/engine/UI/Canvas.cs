@@ -99,12 +99,12 @@ public sealed class Canvas : Behaviour, IDrawable
             if (c.IsActiveAndEnabled) c.Refresh();
     }
 
-    /// <summary>Live canvases, the one drawn on top first.</summary>
+    /// <summary>Live overlay canvases, the one drawn on top first. World-space canvases only show (counters on cards); taps go to the colliders.</summary>
     internal static List<Canvas> TopFirst()
     {
         var list = new List<Canvas>();
         foreach (var c in Live)
-            if (c.IsActiveAndEnabled && !c.IsNested) list.Add(c);
+            if (c.IsActiveAndEnabled && !c.IsNested && c.renderMode == CanvasRenderMode.ScreenSpaceOverlay) list.Add(c);
         // Later ones of equal order draw on top, so they come first here.
         var indexed = list.Select((c, i) => (c, i)).OrderByDescending(p => p.c.sortingOrder).ThenByDescending(p => p.i);
         return indexed.Select(p => p.c).ToList();

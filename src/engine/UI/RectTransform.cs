@@ -54,6 +54,7 @@ public sealed class RectTransform : Component
         set
         {
             var change = value - OffsetMin;
+            if (change == Vector2.Zero) return;
             sizeDelta -= change;
             anchoredPosition += change * (Vector2.One - pivot);
             Changed(true);
@@ -67,6 +68,7 @@ public sealed class RectTransform : Component
         set
         {
             var change = value - OffsetMax;
+            if (change == Vector2.Zero) return;
             sizeDelta += change;
             anchoredPosition += change * pivot;
             Changed(true);
@@ -114,6 +116,7 @@ public sealed class RectTransform : Component
     /// <summary>Sets both anchors at once (one layout pass instead of two).</summary>
     public void SetAnchors(Vector2 min, Vector2 max)
     {
+        if (min == anchorMin && max == anchorMax) return;
         Sync();
         anchorMin = min;
         anchorMax = max;
@@ -123,10 +126,14 @@ public sealed class RectTransform : Component
     /// <summary>Stretches over the whole parent, with the given insets (left, bottom) and (right, top).</summary>
     public void Stretch(Vector2 insetMin = default, Vector2 insetMax = default)
     {
+        Sync();
+        var size = -(insetMin + insetMax);
+        var pos = insetMin * (Vector2.One - pivot) - insetMax * pivot;
+        if (anchorMin == Vector2.Zero && anchorMax == Vector2.One && sizeDelta == size && anchoredPosition == pos) return;
         anchorMin = Vector2.Zero;
         anchorMax = Vector2.One;
-        sizeDelta = -(insetMin + insetMax);
-        anchoredPosition = insetMin * (Vector2.One - pivot) - insetMax * pivot;
+        sizeDelta = size;
+        anchoredPosition = pos;
         Changed(true);
     }
 
@@ -148,10 +155,15 @@ public sealed class RectTransform : Component
         bool end = edge is Edge.Top or Edge.Right;
         float a = end ? 1f : 0f;
         float pos = end ? -inset - size * (1f - Get(pivot, axis)) : inset + size * Get(pivot, axis);
-        anchorMin = Set(anchorMin, axis, a);
-        anchorMax = Set(anchorMax, axis, a);
-        sizeDelta = Set(sizeDelta, axis, size);
-        anchoredPosition = Set(anchoredPosition, axis, pos);
+        var newMin = Set(anchorMin, axis, a);
+        var newMax = Set(anchorMax, axis, a);
+        var newSize = Set(sizeDelta, axis, size);
+        var newPos = Set(anchoredPosition, axis, pos);
+        if (newMin == anchorMin && newMax == anchorMax && newSize == sizeDelta && newPos == anchoredPosition) return;
+        anchorMin = newMin;
+        anchorMax = newMax;
+        sizeDelta = newSize;
+        anchoredPosition = newPos;
         Changed(true);
     }
 
@@ -321,6 +333,9 @@ public sealed class RectTransform : Component
         sizeDelta = t.sizeDelta;
         t.Sync();
         anchoredPosition = t.anchoredPosition;
-        hasWritten = false;
+        // The clone starts at the template's local pose; a later direct move of it is taken in like any other.
+        written = t.written;
+        hasWritten = t.hasWritten;
+        writtenParent = null;
     }
 }

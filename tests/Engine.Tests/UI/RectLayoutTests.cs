@@ -142,6 +142,33 @@ public sealed class RectLayoutTests : EngineTest
     }
 
     [Fact]
+    public void ClonesKeepTheirPlaceAndTakeDirectMoves()
+    {
+        var canvas = Canvas.Create();
+        var a = RectTransform.Create("a", canvas.RectTransform);
+        a.SizeDelta = new Vector2(400, 300);
+        var b = RectTransform.Create("b", canvas.RectTransform);
+        b.SizeDelta = new Vector2(200, 100);
+        var template = RectTransform.Create("cell", a);
+        template.SetAnchors(new Vector2(1, 1), new Vector2(1, 1));
+        template.SizeDelta = new Vector2(40, 20);
+        template.AnchoredPosition = new Vector2(-30, -10);
+        template.GameObject.AddComponent<Image>().Color = Color.Red;
+
+        var copy = EngineObject.Instantiate(template, b.Transform);
+        Host.RunFrame();
+        Near(new Vector2(-30, -10), copy.AnchoredPosition);
+        var bounds = b.BoundsOf(copy);
+        Near(new Vector2(100 - 30, 50 - 10), new Vector2(bounds.Center.X, bounds.Center.Y));
+        Assert.Equal(Color.Red, copy.GetComponent<Image>()!.Color);
+
+        var other = EngineObject.Instantiate(template, b.Transform);
+        other.Transform.LocalPosition = new Vector3(0, 0, 0); // moved before any layout pass
+        Host.RunFrame();
+        Near(new Vector2(-100, -50), other.AnchoredPosition);
+    }
+
+    [Fact]
     public void ScreenPointsConvertThroughRotationAndScale()
     {
         var canvas = Canvas.Create(); // 450 x 800 px, 800 units wide: 0.5625 px per unit

@@ -154,6 +154,41 @@ public sealed class UiInputTests : EngineTest
     }
 
     [Fact]
+    public void AWorldSpaceCanvasRidesOnItsObjectAndLeavesTapsToTheColliders()
+    {
+        MakeCamera(4f); // 100 px per world unit, origin at the screen centre
+        var card = new GameObject("card");
+        card.Transform.Position = new Vector3(1, 1, 0);
+        var sr = card.AddComponent<SpriteRenderer>();
+        var canvasGo = new GameObject("bomb canvas", card.Transform);
+        var rt = canvasGo.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(1, 1);
+        var worldCanvas = canvasGo.AddComponent<Canvas>();
+        worldCanvas.RenderMode = CanvasRenderMode.WorldSpace;
+        var count = RectTransform.Create("count", rt).GameObject.AddComponent<Text>();
+        count.RectTransform.Stretch();
+        count.FontSize = 0.4f;
+        count.Value = "9";
+        var hit = RectTransform.Create("hit", rt);
+        hit.Stretch();
+        hit.GameObject.AddComponent<Image>().Color = new Color(1, 1, 1, 0.5f);
+        Host.RunFrame();
+
+        var text = Host.LastFrame!.Items.Single(i => i.Kind == DrawKind.Text && i.Text == "9");
+        Assert.False(text.ScreenSpace);
+        Assert.Equal(new Vector2(1, 1), Vector2.Transform(Vector2.Zero, text.Transform));
+        Assert.True(hit.ContainsScreenPoint(new Vector2(225 + 100, 400 + 100)));
+        Assert.False(hit.ContainsScreenPoint(new Vector2(225 + 160, 400 + 100)));
+        // A card on top of the canvas still gets its tap.
+        card.AddComponent<BoxCollider2D>();
+        var tap = card.AddComponent<WorldTap>();
+        Assert.Null(UiRaycaster.HitGraphic(new Vector2(325, 500)));
+        Host.Tap(new Vector2(325, 500));
+        Assert.Equal(1, tap.Taps);
+        _ = sr;
+    }
+
+    [Fact]
     public void ToggleFlipsAndInputFieldTakesTypedDigits()
     {
         var trt = RectTransform.Create("toggle", canvas.RectTransform);

@@ -1,0 +1,154 @@
+using Engine;
+using Raylib_cs;
+
+namespace Desktop.Host;
+
+/// <summary>
+/// Sound through Raylib: one-shot clips play as aliases of a loaded sound (so one clip can overlap itself), looping
+/// clips stream from their file so the loop has no seam. Without a sound device it falls back to the engine's
+/// silent device, which keeps time, and says so once.
+/// </summary>
+internal sealed class RaylibAudio : IAudioDevice, IDisposable
+{
+    readonly List<Voice> voices = new();
+    readonly List<Sound> sounds = new();
+    bool disposed;
+
+    RaylibAudio() { }
+
+    /// <summary>The window's audio device, or the silent one when none can be opened.</summary>
+    public static IAudioDevice Open()
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
+            Log.Warning("No sound device: the game runs silently");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning($"No sound device ({e.Message}): the game runs silently");
+        }
+        return new NullAudioDevice();
+    }
+
+    public AudioClip? LoadClip(string fullPath, string name)
+    {
+        var sound = Raylib.LoadSound(fullPath);
+        if (!Raylib.IsSoundValid(sound) || sound.FrameCount == 0) return null;
+        sounds.Add(sound);
+        float length = sound.Stream.SampleRate == 0 ? 0f : sound.FrameCount / (float)sound.Stream.SampleRate;
+        return new AudioClip(name, length, new ClipData(fullPath, sound));
+    }
+
+    public IAudioVoice Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        if (disposed || clip.Handle is not ClipData data) return new NullAudioDevice().Play(clip, volume, pitch, loop);
+        Voice v;
+        if (loop)
+        {
+            var music = Raylib.LoadMusicStream(data.Path);
+            if (!Raylib.IsMusicValid(music)) return new NullAudioDevice().Play(clip, volume, pitch, loop);
+            music.Looping = true;
+            v = new Voice(this, music);
+            Raylib.SetMusicVolume(music, volume);
+            Raylib.SetMusicPitch(music, pitch);
+            Raylib.PlayMusicStream(music);
+        }
+        else
+        {
+            var alias = Raylib.LoadSoundAlias(data.Sound);
+            v = new Voice(this, alias);
+            Raylib.SetSoundVolume(alias, volume);
+            Raylib.SetSoundPitch(alias, pitch);
+            Raylib.PlaySound(alias);
+        }
+        voices.Add(v);
+        return v;
+    }
+
+    public void Update()
+    {
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (v.IsMusic && !v.Stopped) Raylib.UpdateMusicStream(v.Music);
+            if (!v.IsPlaying)
+            {
+                v.Release();
+                voices.RemoveAt(i);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var v in voices) v.Release();
+        voices.Clear();
+        foreach (var s in sounds) Raylib.UnloadSound(s);
+        sounds.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    sealed record ClipData(string Path, Sound Sound);
+
+    sealed class Voice : IAudioVoice
+    {
+        readonly RaylibAudio owner;
+        readonly Sound alias;
+        bool released;
+
+        public Voice(RaylibAudio owner, Sound alias)
+        {
+            this.owner = owner;
+            this.alias = alias;
+        }
+
+        public Voice(RaylibAudio owner, Music music)
+        {
+            this.owner = owner;
+            Music = music;
+            IsMusic = true;
+        }
+
+        public Music Music { get; }
+        public bool IsMusic { get; }
+        public bool Stopped { get; private set; }
+
+        public bool IsPlaying => !Stopped && !released && !owner.disposed &&
+                                 (IsMusic ? Raylib.IsMusicStreamPlaying(Music) : Raylib.IsSoundPlaying(alias));
+
+        public void SetVolume(float volume)
+        {
+            if (released || owner.disposed) return;
+            if (IsMusic) Raylib.SetMusicVolume(Music, volume);
+            else Raylib.SetSoundVolume(alias, volume);
+        }
+
+        public void SetPitch(float pitch)
+        {
+            if (released || owner.disposed) return;
+            if (IsMusic) Raylib.SetMusicPitch(Music, pitch);
+            else Raylib.SetSoundPitch(alias, pitch);
+        }
+
+        public void Stop()
+        {
+            if (Stopped || released || owner.disposed) return;
+            Stopped = true;
+            if (IsMusic) Raylib.StopMusicStream(Music);
+            else Raylib.StopSound(alias);
+        }
+
+        public void Release()
+        {
+            if (released) return;
+            released = true;
+            if (owner.disposed && !IsMusic) return;
+            if (IsMusic) Raylib.UnloadMusicStream(Music);
+            else Raylib.UnloadSoundAlias(alias);
+        }
+    }
+}
