@@ -31,6 +31,9 @@ public static class LevelShots
         using var window = new WindowHost(450, 800, "level shots", paced: false);
         int level = int.TryParse(Environment.GetEnvironmentVariable("SHOT_LEVEL"), out var l) ? l : 1;
         PrepareRecord(level);
+        if (int.TryParse(Environment.GetEnvironmentVariable("SHOT_HARDNESS"), out var h)) DataManager.Data.replayHardness[level - 1] = h;
+        DataManager.Data.FreeUndo = 2;
+        DataManager.Data.FreeWildCard = 1;
         LevelScenes.Register();
         SceneManager.LoadScene(LevelBoards.SceneName(LevelBoards.AreaOfLevel(level)));
         // The window's clock is real time: hold 60 frames a second.
@@ -93,6 +96,7 @@ public static class LevelShots
             if (taken == 4) Shot("06-after-four-takes");
             if (taken == 6) break;
         }
+        Shot("06b-undo-box");
         // Undo walks back the last take (the level's undo is offered from level 3; the call is the same).
         d.Undo_last_move(false);
         Frames(0.15);

@@ -38,10 +38,10 @@ public static class Program
         }
         try
         {
-            using (var window = new WindowHost(450, 800, "bench", paced: false))
-                Report("window", Measure(window, frames, window.RunFrame));
-            using (var window = new WindowHost(450, 800, "bench", paced: false))
-                Report("window level 1", MeasureLevel(window, frames, window.RunFrame));
+            // One window for both scenes: the display does not take a second window after the first closed.
+            using var window = new WindowHost(450, 800, "bench", paced: false);
+            Report("window", Measure(window, frames, window.RunFrame));
+            Report("window level 1", MeasureLevel(window, frames, window.RunFrame));
         }
         catch (InvalidOperationException e)
         {
@@ -82,6 +82,8 @@ public static class Program
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
+            // A board at rest draws nothing new; every frame here gathers and draws the whole board.
+            Renderer.MarkDirty();
             sw.Restart();
             frame();
             times[i] = sw.Elapsed.TotalMilliseconds;

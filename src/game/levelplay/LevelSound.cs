@@ -1,8 +1,8 @@
 namespace Game;
 
 /// <summary>
-/// The level's sound cues. Each names its clip under "SoundOgg/"; the sound player plays them once it is
-/// attached through <see cref="Player"/>, and a level without one stays silent.
+/// The level's sound cues, each named after its clip under "SoundOgg/" and played through the named operation
+/// of <see cref="SoundManager"/> (or through <see cref="Player"/> when one is attached instead).
 /// </summary>
 public static class LevelSound
 {
@@ -16,7 +16,7 @@ public static class LevelSound
     public const string ExcessCard = "soundExcessCard";
     public const string StarSmall = "soundStarSmall";
 
-    /// <summary>Plays a clip at a pitch; null until a sound player is attached.</summary>
+    /// <summary>Plays a clip at a pitch in place of the sound manager.</summary>
     public static Action<string, float>? Player;
 
     /// <summary>Every cue as it is played, for listeners such as tests.</summary>
@@ -25,7 +25,24 @@ public static class LevelSound
     public static void Play(string clip, float pitch = 1f)
     {
         Played?.Invoke(clip);
-        Player?.Invoke(clip, pitch);
+        if (Player != null)
+        {
+            Player(clip, pitch);
+            return;
+        }
+        var sound = SoundManager.instance;
+        switch (clip)
+        {
+            case CardGet: sound.PlaySoundCardGet(); break;
+            case WrongCard: sound.PlaySoundWrongCard(); break;
+            case FlipDeck: sound.PlaySoundFlipDeck(); break;
+            case MissCard: sound.PlaySoundMissCard(); break;
+            case Undo: sound.PlaySoundUndo(); break;
+            case LevelIntro: sound.PlaySoundLevelIntro(); break;
+            case TakeWildCard: sound.PlaySoundTakeWildCard(); break;
+            case ExcessCard: sound.PlaySoundExcessCard(); break;
+            case StarSmall: sound.PlaySoundStarSmall(); break;
+        }
     }
 
     /// <summary>The card-take sound rises with the streak: pitch 1 + 0.1 × (streak − 1).</summary>

@@ -56,6 +56,14 @@ public sealed class PlaySceneScript : Behaviour
         if (this_scene == this) this_scene = null;
     }
 
+    // The level scene writes the player record when the app loses focus or quits.
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) DataManager.SaveOnApplicationQuit();
+    }
+
+    protected override void OnApplicationQuit() => DataManager.SaveOnApplicationQuit();
+
     public void ResetCounters()
     {
         VipFiveCardsUsed = false;
@@ -145,8 +153,7 @@ public sealed class PlaySceneScript : Behaviour
             var a = from + 0.05f * (to - from) + new Vector3(Jitter(60), Jitter(60), 0);
             var c = from + 0.7f * (to - from) + new Vector3(Jitter(30), Jitter(30), 0);
             a.Z = c.Z = to.Z;
-            var points = new Vector3[17];
-            for (int k = 0; k <= 16; k++) points[k] = Bezier.Quadratic(a, c, to, k / 16f);
+            var points = GeneratePoints.GenerateBezierPoints(a, c, to, 16);
             var star = Instantiate(flyStar, flyStar.Transform.Parent);
             star.SetActive(true);
             star.Transform.Position = a;

@@ -151,6 +151,7 @@ public sealed partial class deck : Behaviour
     {
         level_board = levelBoard;
         board = boardRoot;
+        if (playScene != null) current_board = DataManager.Data.CurrentLevel - playScene.startLevel - 1;
         Load_board(levelBoard);
         Read_board();
         BeforeFirstDeal();
@@ -259,7 +260,6 @@ public sealed partial class deck : Behaviour
             deck_card_left = start_deck_card_left;
             foreach (var c in cards_on_board) c.Reset_me();
             Setup_board_card_by_percentage();
-            bucketDecks.Create(useMinimumAmountOfDecksToFillBoardAndBottomDeck, level_board?.Cards ?? []);
             foreach (var c in cards_on_board) c.Generate_me();
         }
         else
@@ -419,6 +419,12 @@ public sealed partial class deck : Behaviour
     public void ShowPile(card_class value)
     {
         if (target_new_card == null) return;
+        // No card (an empty pile) shows nothing; drawing it would repair it into a king the take rule then reads.
+        if (value.card_type_selected == CardType.normal && value.rank == CardValues.None && value.suit == CardValues.None)
+        {
+            target_new_card.Enabled = false;
+            return;
+        }
         var face = Assign_the_sprite_of_this_card(value);
         if (target_new_card_face != null) target_new_card_face.Set(face, face);
         else target_new_card.Sprite = face;

@@ -129,4 +129,60 @@ public class LevelGameTests : LevelFixture
         Assert.Equal(d.pictures.card_deck_sprite[2, 4], d.target_new_card!.Sprite);
         Assert.Equal(1, d.current_total_card_on_board);
     }
+
+    [Fact]
+    public void A_draw_lands_a_take_still_in_the_air_at_once_and_the_drawn_card_ends_on_top()
+    {
+        UseBoard(Board(5, [3, 9], [2, 1], CardAt(1, 0f, 2f, 1.0f, 2, 4), CardAt(2, -1.5f, 3f, 1.0f, 3, 11)));
+        var d = StartLevel(1);
+        Settle(0.6);
+        d.cards_on_board.Single(c => c.my_rank == 4).OnCardClicked(false);
+        Host.RunFrames(1);
+        Assert.Equal(1, d.target_deck_cards.Count(c => c.rank == 4));
+        Assert.Equal(2, d.current_total_card_on_board);
+        d.OnStockTapped();
+        Host.RunSeconds(0.35);
+        // The take has ended although its card had not reached the pile.
+        Assert.Equal(1, d.current_total_card_on_board);
+        Settle();
+        Assert.Equal([3, 4, 9], d.target_deck_cards.Select(c => c.rank));
+        Assert.Equal(9, d.current_deck_card.rank);
+        Assert.Equal(d.pictures.card_deck_sprite[1, 9], d.target_new_card!.Sprite);
+        Assert.DoesNotContain(EngineObject.FindAll<CardFace>(), f => f.GameObject.Name.StartsWith("Ghost card") && f.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_replay_of_the_same_board_deals_afresh_in_the_first_order()
+    {
+        var d = StartLevel(1);
+        var order = d.cards_on_board.ToList();
+        Tap(Playable(d).First());
+        Settle();
+        TapStock();
+        Settle();
+        d.Restart(true);
+        Assert.False(d.game_started);
+        Assert.True(Host.RunUntil(() => d is { game_started: true, player_can_move: true }, 900));
+        Settle(0.6);
+        Assert.Equal(order, d.cards_on_board);
+        Assert.All(d.cards_on_board, c => Assert.True(c.GameObject.ActiveSelf));
+        Assert.Equal(d.total_card_on_board, d.current_total_card_on_board);
+        Assert.Single(d.target_deck_cards);
+        Assert.Equal(0, d.current_deck_position);
+        Assert.Equal(d.start_deck_card_left, d.deck_card_left);
+        Assert.Empty(d.last_Moves);
+        Assert.All(d.cards_on_board, c => Assert.Equal(c.This_card_is_free(), c.face_up));
+        Assert.All(d.cards_on_board, c => Assert.Equal(c.my_start_position, c.Transform.Position));
+    }
+
+    [Fact]
+    public void The_level_scene_saves_the_record_when_the_app_loses_focus()
+    {
+        StartLevel(1);
+        DataManager.Data.Golds = 4321;
+        Assert.False(File.Exists(DataManager.SavePath));
+        Host.SetFocus(false);
+        Host.RunFrames(1);
+        Assert.True(File.Exists(DataManager.SavePath));
+    }
 }

@@ -156,4 +156,15 @@ public class StockTests : LevelFixture
         Assert.Contains(Logs, l => l.Level == LogLevel.Error && l.Text.Contains("Level 1: a stock of 0 cards"));
         Assert.Contains(EngineObject.FindAll<WorldText>(), t => t.Text == "This level cannot be played");
     }
+
+    [Fact]
+    public void An_empty_pile_value_is_shown_as_no_card_and_stays_empty()
+    {
+        var d = StartLevel(1);
+        var empty = new deck.card_class();
+        d.ShowPile(empty);
+        Assert.False(d.target_new_card!.Enabled);
+        Assert.Equal(CardValues.None, empty.rank);
+        Assert.Equal(CardValues.None, empty.suit);
+    }
 }

@@ -8,12 +8,20 @@ public static class DialogUi
 {
     public static Vector2 GetAnchored(GameObject box)
     {
+        var rt = box.GetComponent<RectTransform>();
+        if (rt != null) return rt.AnchoredPosition;
         var p = box.Transform.LocalPosition;
         return new Vector2(p.X, p.Y);
     }
 
     public static void SetAnchored(GameObject box, Vector2 value)
     {
+        var rt = box.GetComponent<RectTransform>();
+        if (rt != null)
+        {
+            rt.AnchoredPosition = value;
+            return;
+        }
         var p = box.Transform.LocalPosition;
         box.Transform.LocalPosition = new Vector3(value.X, value.Y, p.Z);
     }
@@ -44,6 +52,9 @@ public static class DialogUi
     /// <summary>Whether a screen point lies on the box as the player sees it.</summary>
     public static bool ContainsScreenPoint(GameObject box, Vector2 screenPoint)
     {
+        var rt = box.GetComponent<RectTransform>();
+        if (rt != null) return rt.ContainsScreenPoint(screenPoint);
+        // A box drawn in the world rather than on a canvas: its collider is what the player sees.
         var collider = box.GetComponent<BoxCollider2D>();
         var cam = Camera.Main;
         if (collider == null || cam == null) return false;

@@ -92,6 +92,7 @@ public static class LevelScenes
         slot.Color = new Color(0f, 0f, 0f, 0.25f);
         var pile = CardObject(root.Transform, "Pile", null);
         pile.Transform.Position = new Vector3(PileX, RowY, PileZ);
+        Shadow(pile.Transform, pictures.card_back_sprite);
         d.target_new_card = pile.GetComponent<SpriteRenderer>();
         d.target_new_card_face = pile.GetComponent<CardFace>();
 
@@ -251,6 +252,7 @@ public static class LevelScenes
         go.Transform.Rotation = Rotation.Euler(0, 0, data.rotation);
         var collider = go.AddComponent<BoxCollider2D>();
         collider.Size = BoardLayout.CardSize;
+        Shadow(go.Transform, pictures.card_back_sprite);
         var c = go.AddComponent<card>();
         c.my_setup_selected = data.my_setup_selected;
         c.card_type_selected = data.card_type_selected;
@@ -268,6 +270,16 @@ public static class LevelScenes
         c.loopColor = data.loopColor;
         c.raspberryColor = data.raspberryColor;
         return c;
+    }
+
+    /// <summary>A soft dark copy of the card's outline just behind and below it.</summary>
+    static void Shadow(Transform card, Sprite? outline)
+    {
+        var shadow = new GameObject("Shadow", card);
+        shadow.Transform.LocalPosition = new Vector3(0.025f, -0.035f, 0.004f);
+        var sr = shadow.AddComponent<SpriteRenderer>();
+        sr.Sprite = outline;
+        sr.Color = new Color(0f, 0f, 0f, 0.28f);
     }
 
     /// <summary>An object with a card-sized sprite that shows its face or back by how it is turned.</summary>

@@ -25,6 +25,6 @@ public sealed class MultiAdsController
     public void ShowInterstitialWithMask(Rect mask, string category, Action? callback) => callback?.Invoke();
 
     /// <summary>Exactly one callback runs, once.</summary>
-    public void ShowRewardedAd(GameObject? waitingPanel, Component? waitingRun, string category, string reason,
+    public void ShowRewardedAd(GameObject? waitingPanel, Image? waitingRun, string category, string reason,
         Action? noVideo, Action? reward, Action? close) => noVideo?.Invoke();
 }
