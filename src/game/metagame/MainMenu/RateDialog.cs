@@ -131,7 +131,7 @@ public sealed class SuggestionBox : Behaviour
 
     public static SuggestionBox Build(string name, Transform parent, Vector2 position, Vector2 size)
     {
-        var go = MenuUi.Sliced(name, parent, "Textures/UI/progress_back", position, size, 16, 16, 16, 16, -0.3f);
+        var go = MenuUi.Sliced(name, parent, "Textures/UI/progress_back", position, size, 16, 16, 15, 15, -0.3f);
         go.AddComponent<BoxCollider2D>().Size = size;
         var box = go.AddComponent<SuggestionBox>();
         box.inputField = go.AddComponent<InputField>();
