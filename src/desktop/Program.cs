@@ -25,6 +25,7 @@ public static class Program
             Game.GameScenes.Register();
             Scenes.RegisterDefaults();
             Demo.DemoScene.Register();
+            Demo.AdDemo.Register(args);
             SceneManager.LoadScene(SceneArgument(args) ?? Game.GameScenes.Launcher);
             host.Run();
             return 0;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
+using Platform.Native.Networks;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -30,6 +31,7 @@ public sealed record Screenshot(int Width, int Height, byte[] Rgba)
 public sealed unsafe class WindowHost : GameHost
 {
     readonly RaylibGraphics graphics;
+    readonly AdOverlayDraw? adOverlay;
     readonly UiDraw? ui;
     readonly Stopwatch clock = Stopwatch.StartNew();
     double lastFrameStart = -1;
@@ -55,6 +57,8 @@ public sealed unsafe class WindowHost : GameHost
         Raylib.SetTargetFPS(0);
         graphics = new RaylibGraphics();
         Assets.Device = graphics;
+        adOverlay = new AdOverlayDraw(graphics.Font);
+        AdOverlay.Interactive = true;
         ui = new UiDraw();
         Audio.Device = RaylibAudio.Open();
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
@@ -117,16 +121,21 @@ public sealed unsafe class WindowHost : GameHost
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
         RaylibTextInput.Poll();
         var mouse = Raylib.GetMousePosition();
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // The ads on screen take the pointer (and a full-screen one the back key) from the game.
+        if (adOverlay != null && adOverlay.TakePointer(mouse, held, Raylib.IsMouseButtonPressed(MouseButton.Left),
+                Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+            held = false;
         return new InputFrame
         {
-            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
+            PointerHeld = held,
             PointerPosition = new Vector2(mouse.X, Screen.Height - mouse.Y),
-            BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape),
+            BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape) && !AdOverlay.IsShowing,
             Scroll = Raylib.GetMouseWheelMoveV(),
         };
     }
 
-    protected override bool ForceDraw => forceDraw;
+    protected override bool ForceDraw => forceDraw || AdOverlay.IsShowing;
 
     protected override void Present(DrawList list)
     {
@@ -179,6 +188,7 @@ public sealed unsafe class WindowHost : GameHost
             else DrawText(list, item);
         }
         ui?.EndFrame();
+        adOverlay?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     static Vector2 ToWindow(DrawList list, in DrawItem item, Vector2 local)
@@ -241,6 +251,8 @@ public sealed unsafe class WindowHost : GameHost
     {
         if (!Ready) return;
         Assets.Device = new NullGraphicsDevice();
+        AdOverlay.Interactive = false;
+        adOverlay?.Dispose();
         if (Audio.Device is IDisposable audio) audio.Dispose();
         Audio.Device = new NullAudioDevice();
         ui?.Dispose();

@@ -49,6 +49,7 @@ public sealed class NativeHost : IDisposable
     {
         Clock = clock ?? TimeProvider.System;
         RegisterPlugin(AttributionPlugin.PluginName, host => new AttributionPlugin(host));
+        AdNetworks = new Networks.AdNetworks(this);
         _nativeThread = new System.Threading.Thread(RunNativeThread) { IsBackground = true, Name = "Native host" };
         _nativeThread.Start();
     }
@@ -132,6 +133,9 @@ public sealed class NativeHost : IDisposable
     }
 
     public AttributionState Attribution { get; } = new();
+
+    /// <summary>The simulated ad networks this host serves.</summary>
+    public Networks.AdNetworks AdNetworks { get; }
 
     /// <summary>The native plugin added under the name, if it has a simulation.</summary>
     public INativePlugin? GetPlugin(string name)
