@@ -45,7 +45,7 @@ public static class DemoScene
         BuildLoading(root);
 
         // The screen opens from its centre, wide enough at the end to uncover the corners.
-        Tween.Float(0f, 1f, 1f, p => circle.Radius = p * 950f).SetEase(Ease.InOutSine).SetDelay(0.2f);
+        Tween.Float(0f, 1f, 1f, p => circle.Radius = p * 950f).SetEase(Ease.InOutSine).SetDelay(0.2f).SetOwner(mask.GameObject);
     }
 
     static void BuildCards()

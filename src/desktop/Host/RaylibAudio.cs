@@ -12,6 +12,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
 {
     readonly List<Voice> voices = new();
     readonly List<Sound> sounds = new();
+    readonly Dictionary<string, ClipData?> reloaded = new();
     bool disposed;
 
     RaylibAudio() { }
@@ -38,12 +39,23 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         if (!Raylib.IsSoundValid(sound) || sound.FrameCount == 0) return null;
         sounds.Add(sound);
         float length = sound.Stream.SampleRate == 0 ? 0f : sound.FrameCount / (float)sound.Stream.SampleRate;
-        return new AudioClip(name, length, new ClipData(fullPath, sound));
+        return new AudioClip(name, length, new ClipData(this, fullPath, sound));
     }
 
     public IAudioVoice Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         if (disposed || clip.Handle is not ClipData data) return new NullAudioDevice().Play(clip, volume, pitch, loop);
+        // A clip kept from an earlier device: its sound is gone; load it again on this one.
+        if (data.Owner != this)
+        {
+            if (!reloaded.TryGetValue(data.Path, out var again))
+            {
+                again = LoadClip(data.Path, clip.Name)?.Handle as ClipData;
+                reloaded[data.Path] = again;
+            }
+            if (again == null) return new NullAudioDevice().Play(clip, volume, pitch, loop);
+            data = again;
+        }
         Voice v;
         if (loop)
         {
@@ -92,7 +104,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         Raylib.CloseAudioDevice();
     }
 
-    sealed record ClipData(string Path, Sound Sound);
+    sealed record ClipData(RaylibAudio Owner, string Path, Sound Sound);
 
     sealed class Voice : IAudioVoice
     {
@@ -146,7 +158,6 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         {
             if (released) return;
             released = true;
-            if (owner.disposed && !IsMusic) return;
             if (IsMusic) Raylib.UnloadMusicStream(Music);
             else Raylib.UnloadSoundAlias(alias);
         }

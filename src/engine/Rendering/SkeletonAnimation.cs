@@ -23,7 +23,7 @@ public sealed class TrackEntry
 /// raises Complete (each loop for a looping one), then End and Dispose for a single play. While it plays the
 /// object's picture gives a gentle pulse.
 /// </summary>
-public sealed class SkeletonAnimation : Behaviour
+public sealed class SkeletonAnimation : Behaviour, IColored
 {
     readonly Dictionary<string, float> animations = new(StringComparer.Ordinal);
     TrackEntry? current;
@@ -32,6 +32,23 @@ public sealed class SkeletonAnimation : Behaviour
     public event Action<TrackEntry>? OnStart, OnInterrupt, OnEnd, OnDispose, OnComplete;
 
     public TrackEntry? Current => current;
+
+    /// <summary>The colour of the picture it animates (the image or sprite renderer on its object); fades act on it.</summary>
+    public Color Color
+    {
+        get => Picture?.Color ?? Color.White;
+        set { if (Picture is { } p) p.Color = value; }
+    }
+
+    IColored? Picture
+    {
+        get
+        {
+            foreach (var c in GameObject.GetComponents<IColored>())
+                if (!ReferenceEquals(c, this)) return c;
+            return null;
+        }
+    }
 
     /// <summary>Adds (or re-times) an animation.</summary>
     public void AddAnimation(string name, float duration) => animations[name] = MathF.Max(0f, float.IsFinite(duration) ? duration : 0f);

@@ -13,6 +13,9 @@ public sealed class Canvas : Behaviour, IDrawable
 {
     public const float ReferenceWidth = 800f;
     internal static readonly List<Canvas> Live = new();
+    static long made;
+    // Creation order, which is also the order equal-sorted canvases draw in.
+    readonly long serial = made++;
     CanvasRenderMode renderMode;
     int sortingOrder;
     int fittedWidth, fittedHeight;
@@ -53,7 +56,8 @@ public sealed class Canvas : Behaviour, IDrawable
     {
         if (!Live.Contains(this)) Live.Add(this);
         Input.AddRaycaster(UiRaycaster.Instance);
-        Fit();
+        // A canvas made under another object may be about to become a world-space one: it fits on its first pass.
+        if (Transform.Parent == null) Fit();
         Renderer.MarkDirty();
     }
 
@@ -75,8 +79,7 @@ public sealed class Canvas : Behaviour, IDrawable
     /// <summary>Sizes an overlay canvas to the screen: 800 units across, centred, scaled to pixels.</summary>
     internal void Fit()
     {
-        if (renderMode != CanvasRenderMode.ScreenSpaceOverlay) return;
-        if (Transform.Parent != null) return;
+        if (renderMode != CanvasRenderMode.ScreenSpaceOverlay || IsNested) return;
         int w = Screen.Width, h = Screen.Height;
         if (w == fittedWidth && h == fittedHeight) return;
         fittedWidth = w;
@@ -86,9 +89,11 @@ public sealed class Canvas : Behaviour, IDrawable
         rt.Pivot = new Vector2(0.5f);
         rt.SizeDelta = new Vector2(ReferenceWidth, ReferenceWidth * h / w);
         float s = w / ReferenceWidth;
-        Transform.LocalRotation = Quaternion.Identity;
-        Transform.LocalScale = new Vector3(s, s, 1f);
-        Transform.LocalPosition = new Vector3(w / 2f, h / 2f, 0f);
+        // Placed in screen pixels whatever plain object it may hang under.
+        var ps = Transform.Parent?.LossyScale ?? Vector3.One;
+        Transform.Rotation = Quaternion.Identity;
+        Transform.LocalScale = new Vector3(ps.X == 0 ? s : s / ps.X, ps.Y == 0 ? s : s / ps.Y, 1f);
+        Transform.Position = new Vector3(w / 2f, h / 2f, 0f);
         rt.Apply();
     }
 
@@ -105,9 +110,8 @@ public sealed class Canvas : Behaviour, IDrawable
         var list = new List<Canvas>();
         foreach (var c in Live)
             if (c.IsActiveAndEnabled && !c.IsNested && c.renderMode == CanvasRenderMode.ScreenSpaceOverlay) list.Add(c);
-        // Later ones of equal order draw on top, so they come first here.
-        var indexed = list.Select((c, i) => (c, i)).OrderByDescending(p => p.c.sortingOrder).ThenByDescending(p => p.i);
-        return indexed.Select(p => p.c).ToList();
+        // Later-made ones of equal order draw on top, so they come first here.
+        return list.OrderByDescending(c => c.sortingOrder).ThenByDescending(c => c.serial).ToList();
     }
 
     bool IsNested => Transform.Parent != null && Transform.Parent.GameObject.GetComponentInParent<Canvas>() != null;

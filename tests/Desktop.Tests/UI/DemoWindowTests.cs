@@ -67,6 +67,38 @@ public sealed class DemoWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void TheCircleTransitionClipsTheScreenWhileItOpens()
+    {
+        if (Skip()) return;
+        using var host = Open(450, 800);
+        DemoScene.Register();
+        SceneManager.LoadScene(DemoScene.Name);
+        for (int i = 0; i < 3; i++) host.RunFrame();
+        // Stop the opening half way, whatever the machine's speed.
+        var mask = EngineObject.FindAll<CircleMask>().Single();
+        Assert.True(mask.Radius < 100f, $"radius {mask.Radius}");
+        Tween.Kill(mask);
+        mask.Radius = 400f;
+        host.RunFrame();
+        var dir = Path.Combine(AppContext.BaseDirectory, "TestResults");
+        Directory.CreateDirectory(dir);
+        var shot = host.Capture(Path.Combine(dir, "demo-opening.png"));
+        // Rows from the top: the header's corner lies outside the circle, the centre inside it.
+        Color Pixel(int x, int y)
+        {
+            int i = (y * shot.Width + x) * 4;
+            return Color.FromBytes(shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
+        }
+        var corner = Pixel(20, 20);
+        // The header's dark shade and coin icon would show here without the clip; the world's table does.
+        Assert.True(corner.G > corner.R + 0.2f, $"corner {corner}");
+        var inside = Pixel(100, 480);
+        Assert.True(inside.R > 0.9f && inside.B > 0.8f, $"inside {inside}"); // the dialog's cream panel
+        var cut = Pixel(70, 640); // the dialog's lower-left part, outside the circle so far
+        Assert.True(cut.G > cut.R + 0.2f, $"cut {cut}");
+    }
+
+    [Fact]
     public void AnIdleScreenDrawsNothing()
     {
         if (Skip()) return;

@@ -139,6 +139,12 @@ public sealed class PartsTests : EngineTest
         Assert.Null(anim.Current);
         Assert.Equal(Vector3.One, anim.Transform.LocalScale);
         Assert.Null(anim.SetAnimation("nope"));
+
+        // Its colour is its picture's, so a fade reaches the picture.
+        var sprite = anim.GameObject.AddComponent<SpriteRenderer>();
+        Tween.Fade(anim, 0f, 0.5f);
+        Host.RunSeconds(0.6);
+        Assert.Equal(0f, sprite.Color.A, 3);
     }
 
     [Theory]

@@ -63,6 +63,23 @@ public sealed class RectLayoutTests : EngineTest
         Near(new Vector3(900 - 90, 900 - 45, 0), Corners(corner)[0]);
     }
 
+    [Fact]
+    public void ACanvasUnderAPlainObjectStillCoversTheScreen()
+    {
+        var keeper = new GameObject("kept");
+        keeper.Transform.Position = new Vector3(5, 7, 0);
+        keeper.Transform.LocalScale = new Vector3(2, 2, 1);
+        var go = new GameObject("canvas", keeper.Transform);
+        go.AddComponent<RectTransform>();
+        var canvas = go.AddComponent<Canvas>();
+        var full = RectTransform.Create("full", canvas.RectTransform);
+        full.Stretch();
+        Host.RunFrame();
+        var c = Corners(full);
+        Near(Vector3.Zero, c[0]);
+        Near(new Vector3(450, 800, 0), c[2]);
+    }
+
     // Parent 400 x 300 with its pivot at the centre: its local rect runs from (-200, -150) to (200, 150).
     [Theory]
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 100, 50, 0, 0, -50, -25, 50, 25)]
