@@ -37,7 +37,15 @@ public abstract class Singleton<T> : Behaviour where T : Behaviour, new()
 
     protected override void OnApplicationQuit() => m_ShuttingDown = true;
 
-    protected override void OnDestroy() => m_ShuttingDown = true;
+    // The quit notice comes before the teardown, so a destroy here is a scene change dropping a placed instance:
+    // the next call finds or makes another instead of giving none for the rest of the run.
+    protected override void OnDestroy()
+    {
+        lock (m_Lock)
+        {
+            if (ReferenceEquals(m_Instance, this)) m_Instance = null;
+        }
+    }
 
     /// <summary>Back to process start for T (a test starting clean).</summary>
     public static void ResetForTests()
