@@ -300,7 +300,7 @@ public class card : Behaviour, ITapHandler
                 Wrong_card();
                 break;
             case TapOutcome.SpendOnWeb:
-                // Webs are the obstacle issue's; until then a web card plays as a normal card.
+                // The web does not hold the card back yet: a web card plays as a normal card.
                 This_is_the_new_current_deck_card();
                 break;
         }

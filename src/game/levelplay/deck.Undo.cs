@@ -260,7 +260,7 @@ public sealed partial class deck
         below = target_deck_cards.Count > 0 ? target_deck_cards[^1] : new card_class();
     }
 
-    /// <summary>The combo track's undo of a reward card; without the combo issue's rewards it undoes the move beneath.</summary>
+    /// <summary>The combo track's undo of a reward card; with no reward card it undoes the move beneath.</summary>
     public void UndoAddCardFromComboToDeck(card_class? reward)
     {
         combo?.UndoReward();

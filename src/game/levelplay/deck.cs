@@ -335,18 +335,8 @@ public sealed partial class deck : Behaviour
         return (int)((pa.X - pb.X) * 100);
     }
 
-    /// <summary>The last board card has landed: boosters, then the free cards turn up.</summary>
-    public void OnAfterMovingInBoard()
-    {
-        float d = timeDeckComming;
-        var active = DataManager.Data.boosterActive;
-        if (active is { Length: > 1 } && active[1])
-        {
-            // The clear card is the booster issue's; until then the booster is only consumed.
-            DataManager.DecreaseBooster(1);
-        }
-        OnAfterDeckComeIn(d);
-    }
+    /// <summary>The last board card has landed: the free cards turn up after the stock's entrance.</summary>
+    public void OnAfterMovingInBoard() => OnAfterDeckComeIn(timeDeckComming);
 
     public void OnAfterDeckComeIn(float d)
     {
