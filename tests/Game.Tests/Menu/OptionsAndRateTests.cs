@@ -112,6 +112,22 @@ public sealed class OptionsAndRateTests : MenuFixture
     }
 
     [Fact]
+    public void The_suggestion_is_typed_into_the_box_after_a_tap_on_it()
+    {
+        var rate = OpenRate();
+        rate.OnStartClicked(2);
+        Tap(rate.rateButton!);
+        Tap(rate.input!);
+        Engine.TextInput.Type("Too hard");
+        Host.RunFrames(1);
+        Assert.Equal("Too hard", rate.input!.Text);
+        Assert.Equal("Too hard", rate.input.label!.Text);
+        Tap(rate.sendButton!);
+        Settle();
+        Assert.EndsWith("&body=Too%20hard", Assert.Single(OpenedUrls));
+    }
+
+    [Fact]
     public void Closing_the_prompt_outside_leaves_the_rating_to_ask_again()
     {
         var rate = OpenRate();

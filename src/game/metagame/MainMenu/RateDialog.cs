@@ -14,7 +14,7 @@ public sealed class RateDialog : MenuDialog
     public static string StorePageUrl => "https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(GameSettings.Current.StoreAppId);
 
     public WorldText? title;
-    public TextInput? input;
+    public SuggestionBox? input;
     public GameObject? startButtons;
     public SpriteRenderer[] activeStars = Array.Empty<SpriteRenderer>();
     public MenuButton? rateButton;
@@ -35,7 +35,7 @@ public sealed class RateDialog : MenuDialog
                 new Vector2(104, 104), () => d.OnStartClicked(star));
             d.activeStars[i] = MenuUi.Picture("on", button.Transform, "Textures/UI/star", Vector2.Zero, new Vector2(104, 104), -0.1f);
         }
-        d.input = TextInput.Build("input", box, new Vector2(0, 40), new Vector2(560, 220));
+        d.input = SuggestionBox.Build("input", box, new Vector2(0, 40), new Vector2(560, 220));
         d.rateButton = MenuUi.Button("rateButton", box, "button_green", new Vector2(0, -190), new Vector2(260, 96), "RATE", 40, d.OnRateButtonClicked);
         d.sendButton = MenuUi.Button("sendButton", box, "button_green", new Vector2(0, -190), new Vector2(260, 96), "SEND", 40, d.OnSendButtonClicked);
         return d;
@@ -115,28 +115,37 @@ public sealed class RateDialog : MenuDialog
     }
 }
 
-/// <summary>A text box for the player's message.</summary>
-public sealed class TextInput : Behaviour
+/// <summary>The box the player types a suggestion into: a tap focuses it, the keyboard edits it.</summary>
+public sealed class SuggestionBox : Behaviour
 {
+    public const string Placeholder = "Tap here and tell us what you think...";
+    public const int MaxLength = 500;
     public WorldText? label;
-    string text = "";
+    public InputField? inputField;
 
     public string Text
     {
-        get => text;
-        set
-        {
-            text = value ?? "";
-            if (label != null) label.Text = text.Length == 0 ? "Tell us what you think..." : text;
-        }
+        get => inputField?.Value ?? "";
+        set { if (inputField != null) inputField.Value = value ?? ""; }
     }
 
-    public static TextInput Build(string name, Transform parent, Vector2 position, Vector2 size)
+    public static SuggestionBox Build(string name, Transform parent, Vector2 position, Vector2 size)
     {
-        var go = MenuUi.Sliced(name, parent, "Textures/UI/progress_back", position, size, 16, 16, 16, 16, -0.1f);
-        var t = go.AddComponent<TextInput>();
-        t.label = MenuUi.Label("text", go.Transform, "", Vector2.Zero, 26, Color.White);
-        t.Text = "";
-        return t;
+        var go = MenuUi.Sliced(name, parent, "Textures/UI/progress_back", position, size, 16, 16, 15, 15, -0.3f);
+        go.AddComponent<BoxCollider2D>().Size = size;
+        var box = go.AddComponent<SuggestionBox>();
+        box.inputField = go.AddComponent<InputField>();
+        box.inputField.CharacterLimit = MaxLength;
+        box.label = MenuUi.Label("text", go.Transform, Placeholder, Vector2.Zero, 24, Color.White);
+        box.inputField.OnValueChanged.AddListener(_ => box.Refresh());
+        return box;
+    }
+
+    void Refresh()
+    {
+        if (label == null) return;
+        var t = Text;
+        // Long lines are cut into rows that fit the box.
+        label.Text = t.Length == 0 ? Placeholder : string.Join("\n", t.Chunk(36).Select(c => new string(c)).TakeLast(6));
     }
 }

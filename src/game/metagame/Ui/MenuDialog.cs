@@ -23,11 +23,11 @@ public class MenuDialog : DialogBase
     public static T Create<T>(string name, Transform parent, Vector2 boxSize, float z) where T : MenuDialog, new()
     {
         var model = MenuUi.Node(name, parent, Vector2.Zero, z);
-        // A 4 x 4 picture drawn 4000 units wide, so that the box is not scaled with it.
+        // A 4 x 4 picture drawn 3000 units wide, so that the box is not scaled with it.
         var dim = model.AddComponent<SpriteRenderer>();
-        dim.Sprite = Assets.LoadSprite("Textures/UI/dim_panel", 0.001f);
+        dim.Sprite = Assets.LoadSprite("Textures/UI/dim_panel", 4f / 3000f);
         dim.Color = new Color(0, 0, 0, 0);
-        MenuUi.BlockTaps(model, new Vector2(4000, 4000));
+        MenuUi.BlockTaps(model, new Vector2(3000, 3000));
         var box = MenuUi.Sliced(name + "_box", model.Transform, "Textures/UI/dialog_box", Vector2.Zero, boxSize, 48, 48, 48, 48, -0.5f);
         MenuUi.BlockTaps(box, boxSize);
         var d = model.AddComponent<T>();

@@ -10,6 +10,8 @@ public static class MenuUi
     public const float CanvasWidth = 800f;
     public const float CanvasHeight = 1422f;
 
+    public const string BoldFont = "Fonts/DejaVuSans-Bold";
+
     public static readonly Color TextDark = new(0.23f, 0.16f, 0.09f);
     public static readonly Color Gold = new(1f, 0.85f, 0.3f);
 
@@ -69,6 +71,7 @@ public static class MenuUi
         t.FontSize = size;
         t.Color = color;
         t.Align = align;
+        if (size >= 44f) t.FontPath = BoldFont;
         return t;
     }
 
