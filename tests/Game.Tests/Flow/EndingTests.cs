@@ -38,6 +38,8 @@ public class EndingTests : FlowFixture
 
         Assert.True(d.game_end && d.player_win);
         Assert.Equal([true], endings);
+        Assert.False(Play.optionButton!.Interactable);
+        Assert.False(Play.iapButton!.Interactable);
         Assert.True(Host.RunUntil(() => choosing, 900), "the count-up never ended");
         int stars = DataManager.LastStar;
         Assert.InRange(stars, 1, 3);
