@@ -5,13 +5,18 @@ using Engine;
 
 namespace Bench;
 
-/// <summary>Frame times of a busy scene (60 moving sprites, 100 texts) on the headless and the window host.</summary>
+/// <summary>
+/// Frame times of a busy scene (60 moving sprites, 100 texts) and of a dealt level-1 board (all its cards, a full
+/// stock, the top bar) on the headless and the window host. "--shots DIR" instead plays level 1 in the window and
+/// writes screenshots of the deal, a take, a wrong tap, a draw, an undo and the star bar into DIR.
+/// </summary>
 public static class Program
 {
     const int WarmupFrames = 60;
 
     public static int Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "--shots") return LevelShots.Run(args[1]);
         if (args.Length > 0 && args[0] == "ui")
         {
             Log.ConsoleLevel = LogLevel.Error;
@@ -23,6 +28,8 @@ public static class Program
 
         using (var headless = new HeadlessHost())
             Report("headless", Measure(headless, frames, headless.RunFrame));
+        using (var headless = new HeadlessHost())
+            Report("headless level 1", MeasureLevel(headless, frames, headless.RunFrame));
 
         if (!WindowHost.DisplayAvailable)
         {
@@ -31,8 +38,10 @@ public static class Program
         }
         try
         {
+            // One window for both scenes: the display does not take a second window after the first closed.
             using var window = new WindowHost(450, 800, "bench", paced: false);
             Report("window", Measure(window, frames, window.RunFrame));
+            Report("window level 1", MeasureLevel(window, frames, window.RunFrame));
         }
         catch (InvalidOperationException e)
         {
@@ -57,12 +66,37 @@ public static class Program
         return times;
     }
 
+    /// <summary>A dealt level-1 board at rest: its cards face up or down, the full stock and the pile.</summary>
+    static double[] MeasureLevel(GameHost host, int frames, Action frame)
+    {
+        LevelShots.PrepareRecord(1);
+        Game.LevelScenes.Register();
+        SceneManager.LoadScene(Game.LevelBoards.SceneName(1));
+        // The deal and the first flip take about 2 s; measure the board that follows.
+        for (int i = 0; i < 180 && Game.deck.this_deck is not { game_started: true }; i++) frame();
+        for (int i = 0; i < WarmupFrames; i++) frame();
+        var d = Game.deck.this_deck;
+        if (d != null)
+            Console.WriteLine($"level 1: {d.total_card_on_board} board cards, {d.deck_card_left - 1} in the stock");
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            // A board at rest draws nothing new; every frame here gathers and draws the whole board.
+            Renderer.MarkDirty();
+            sw.Restart();
+            frame();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        return times;
+    }
+
     static void Report(string host, double[] times)
     {
         Array.Sort(times);
         double median = times[times.Length / 2];
         double p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
-        Console.WriteLine($"{host,-8} median {median,7:F3} ms   p99 {p99,7:F3} ms");
+        Console.WriteLine($"{host,-16} median {median,7:F3} ms   p99 {p99,7:F3} ms");
     }
 
     sealed class Counter : Behaviour

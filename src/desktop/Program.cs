@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Desktop.Host;
 using Engine;
 
@@ -13,13 +14,19 @@ public static class Program
             return 1;
         }
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error($"Unhandled: {e.ExceptionObject}");
+        // A session that ends the process asks it to quit like a closed window, so the quit hooks save.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        using var hup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, QuitOnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         try
         {
             using var host = new WindowHost();
+            Game.LevelScenes.Register();
+            Game.GameScenes.Register();
             Scenes.RegisterDefaults();
             Demo.DemoScene.Register();
             Demo.AdDemo.Register(args);
-            SceneManager.LoadScene(SceneArgument(args) ?? Scenes.Launcher);
+            SceneManager.LoadScene(SceneArgument(args) ?? Game.GameScenes.Launcher);
             host.Run();
             return 0;
         }
@@ -28,6 +35,12 @@ public static class Program
             Log.Error(e.Message);
             return 1;
         }
+    }
+
+    static void QuitOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        MainThread.Post(Application.Quit);
     }
 
     /// <summary>The scene named by "--scene NAME", when it is a registered one.</summary>

@@ -31,6 +31,9 @@ public static partial class DataManager
         vipConfig = Fetch(getString, "vip_config", NewDefaultVipConfig);
     }
 
+    /// <summary>The eight records from the SDK's remote-configuration service.</summary>
+    public static void FetchRemoteConfigData(QV.IRemoteConfigManager service) => FetchRemoteConfigData(service.GetString);
+
     static T Fetch<T>(Func<string, string?> getString, string key, Func<T> builtIn) where T : class
     {
         string? text;

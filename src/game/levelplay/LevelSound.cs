@@ -1,0 +1,56 @@
+namespace Game;
+
+/// <summary>
+/// The level's sound cues, each named after its clip under "SoundOgg/" and played through the named operation
+/// of <see cref="SoundManager"/> (or through <see cref="Player"/> when one is attached instead).
+/// </summary>
+public static class LevelSound
+{
+    public const string CardGet = "soundCardGet";
+    public const string WrongCard = "soundWrongCard";
+    public const string FlipDeck = "soundFlipDeck";
+    public const string MissCard = "soundMissCard";
+    public const string Undo = "soundUndo";
+    public const string LevelIntro = "soundLevelIntro";
+    public const string TakeWildCard = "soundTakeWildCard";
+    public const string ExcessCard = "soundExcessCard";
+    public const string StarSmall = "soundStarSmall";
+
+    /// <summary>Plays a clip at a pitch in place of the sound manager.</summary>
+    public static Action<string, float>? Player;
+
+    /// <summary>Every cue as it is played, for listeners such as tests.</summary>
+    public static event Action<string>? Played;
+
+    public static void Play(string clip, float pitch = 1f)
+    {
+        Played?.Invoke(clip);
+        if (Player != null)
+        {
+            Player(clip, pitch);
+            return;
+        }
+        var sound = SoundManager.instance;
+        switch (clip)
+        {
+            case CardGet: sound.PlaySoundCardGet(); break;
+            case WrongCard: sound.PlaySoundWrongCard(); break;
+            case FlipDeck: sound.PlaySoundFlipDeck(); break;
+            case MissCard: sound.PlaySoundMissCard(); break;
+            case Undo: sound.PlaySoundUndo(); break;
+            case LevelIntro: sound.PlaySoundLevelIntro(); break;
+            case TakeWildCard: sound.PlaySoundTakeWildCard(); break;
+            case ExcessCard: sound.PlaySoundExcessCard(); break;
+            case StarSmall: sound.PlaySoundStarSmall(); break;
+        }
+    }
+
+    /// <summary>The card-take sound rises with the streak: pitch 1 + 0.1 × (streak − 1).</summary>
+    public static void PlayCardGet() => Play(CardGet, 1f + 0.1f * (DataManager.Streak - 1));
+
+    public static void Reset()
+    {
+        Player = null;
+        Played = null;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>The options dialog: sound and music switches and the version line.</summary>
+public sealed class OptionScript : MenuDialog
+{
+    public MainNoMap? mainnomap;
+    public SpriteRenderer? soundImage;
+    public SpriteRenderer? musicImage;
+    public WorldText? versionText;
+    public MenuButton? soundButton;
+    public MenuButton? musicButton;
+    public MenuButton? closeButton;
+
+    public static OptionScript Build(Transform parent, float z)
+    {
+        var d = Create<OptionScript>("OptionDialog", parent, new Vector2(560, 600), z);
+        var box = d.dialog!.Transform;
+        MenuUi.Label("title", box, "OPTIONS", new Vector2(0, 230), 52, MenuUi.TextDark);
+        d.soundButton = MenuUi.Button("soundButton", box, "button_blue", new Vector2(-110, 60), new Vector2(180, 180), "", 0, d.OnSoundButtonClicked);
+        d.soundImage = MenuUi.Picture("soundImage", d.soundButton.Transform, "Textures/Icon/sound_icon", new Vector2(0, 14), new Vector2(110, 110), -0.1f);
+        MenuUi.Label("soundLabel", d.soundButton.Transform, "SOUND", new Vector2(0, -60), 26, Color.White);
+        d.musicButton = MenuUi.Button("musicButton", box, "button_blue", new Vector2(110, 60), new Vector2(180, 180), "", 0, d.OnMusicButtonClicked);
+        d.musicImage = MenuUi.Picture("musicImage", d.musicButton.Transform, "Textures/Icon/music_icon", new Vector2(0, 14), new Vector2(110, 110), -0.1f);
+        MenuUi.Label("musicLabel", d.musicButton.Transform, "MUSIC", new Vector2(0, -60), 26, Color.White);
+        d.versionText = MenuUi.Label("version", box, "", new Vector2(0, -105), 24, MenuUi.TextDark);
+        d.closeButton = MenuUi.Button("closeButton", box, "button_green", new Vector2(0, -210), new Vector2(240, 90), "CLOSE", 36, d.OnCloseButtonCliced);
+        return d;
+    }
+
+    public static int GetVersionCode() => AppInfo.BuildNumber;
+
+    protected override void Start()
+    {
+        if (versionText != null) versionText.Text = "Version " + AppInfo.Version + "- Build " + GetVersionCode();
+        ShowSoundButton();
+        ShowMusicButton();
+    }
+
+    public void ShowMe()
+    {
+        // No rectangle ad is shown beside it, so it opens centred.
+        if (IsShown) return;
+        MoveIn();
+    }
+
+    void ShowSoundButton()
+    {
+        if (soundImage != null)
+            soundImage.Sprite = Assets.LoadSprite(DataManager.Data.SoundOff ? "Textures/Icon/mute_icon" : "Textures/Icon/sound_icon", 1f);
+    }
+
+    void ShowMusicButton()
+    {
+        if (DataManager.Data.MusicOff)
+        {
+            if (musicImage != null) musicImage.Sprite = Assets.LoadSprite("Textures/Icon/music_off_icon", 1f);
+            SoundManager.instance.StopMusic();
+        }
+        else
+        {
+            if (musicImage != null) musicImage.Sprite = Assets.LoadSprite("Textures/Icon/music_icon", 1f);
+            SoundManager.instance.PlayMusic(DataManager.musicMain);
+        }
+    }
+
+    public void OnSoundButtonClicked()
+    {
+        Breadcrumb.Log();
+        AnalyticsController.GetInstance().TrackEventClick("dialog_setting", "Sound Button");
+        DataManager.Data.SoundOff = !DataManager.Data.SoundOff;
+        if (!DataManager.Data.SoundOff) SoundManager.instance.PlaySoundButton();
+        ShowSoundButton();
+    }
+
+    public void OnMusicButtonClicked()
+    {
+        Breadcrumb.Log();
+        AnalyticsController.GetInstance().TrackEventClick("dialog_setting", "Music Button");
+        DataManager.Data.MusicOff = !DataManager.Data.MusicOff;
+        ShowMusicButton();
+    }
+
+    public void OnCloseButtonCliced()
+    {
+        if (!IsShown || IsBeingBusy) return;
+        MultiAdsController.GetInstance().HideRectangleAd();
+        IsBeingBusy = true;
+        MoveOut(OnAfterMoveOut);
+    }
+}

@@ -1,0 +1,47 @@
+using Engine;
+using Game.Tests.Startup;
+using Xunit;
+
+namespace Game.Tests.Menu;
+
+/// <summary>From a data folder through the launcher to the first real scene.</summary>
+public sealed class LauncherToMenuTests : StartupFixture
+{
+    void Launch()
+    {
+        GameScenes.Register();
+        SceneManager.LoadScene(GameScenes.Launcher);
+        Frame();
+        Assert.True(FrameUntil(() => SceneManager.ActiveSceneName != GameScenes.Launcher, 60 * 30));
+        Frames(3);
+    }
+
+    [Fact]
+    public void A_new_player_starts_in_the_first_level()
+    {
+        Launch();
+        Assert.Equal("area_1", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_returning_player_lands_on_the_menu_showing_the_record()
+    {
+        DataManager.Data = new DataInfo { IAmNew = true, MaxLevel = 12, CurrentLevel = 13, Golds = 4321 };
+        DataManager.Load(null);
+        DataManager.Data.MaxLevel = 12;
+        DataManager.Data.CurrentLevel = 13;
+        DataManager.Data.Golds = 4321;
+        DataManager.Data.levelStars[0] = 3;
+        DataManager.Save();
+        DataManager.Data = new DataInfo();
+
+        Launch();
+        Assert.Equal(GameScenes.MainScene, SceneManager.ActiveSceneName);
+        var main = MainNoMap.this_main!;
+        Assert.NotNull(main);
+        Assert.Equal("4,321", main.coinText!.Text);
+        Assert.Equal("3", main.starText!.Text);
+        Assert.Equal("Level 13", main.playLevelText!.Text);
+        Assert.Equal(0, DialogAction.NumDialogShown);
+    }
+}
