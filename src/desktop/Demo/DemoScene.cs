@@ -112,9 +112,21 @@ public static class DemoScene
         row.ChildAlignment = TextAnchor.MiddleLeft;
         var coin = RectTransform.Create("Coin", coinBox);
         coin.SizeDelta = new Vector2(64, 64);
-        coin.GameObject.AddComponent<Image>().SpritePath = "Textures/UI/coin";
-        coin.GameObject.AddComponent<SkeletonAnimation>().AddAnimation("shine", 1.2f);
-        coin.GetComponent<SkeletonAnimation>()!.SetAnimation("shine", loop: true);
+        // A timer ring behind the coin, two thirds run.
+        var ring = RectTransform.Create("Ring", coin);
+        ring.SizeDelta = new Vector2(76, 76);
+        var ringImage = ring.GameObject.AddComponent<Image>();
+        ringImage.SpritePath = "Textures/UI/circle";
+        ringImage.Color = Color.FromBytes(120, 220, 120);
+        ringImage.Type = ImageType.Filled;
+        ringImage.FillMethod = FillMethod.Radial360;
+        ringImage.FillOrigin = 2;
+        ringImage.FillAmount = 0.66f;
+        var face = RectTransform.Create("Face", coin);
+        face.SizeDelta = new Vector2(64, 64);
+        face.GameObject.AddComponent<Image>().SpritePath = "Textures/UI/coin";
+        face.GameObject.AddComponent<SkeletonAnimation>().AddAnimation("shine", 1.2f);
+        face.GetComponent<SkeletonAnimation>()!.SetAnimation("shine", loop: true);
         var amount = RectTransform.Create("Amount", coinBox);
         amount.SizeDelta = new Vector2(220, 64);
         var coins = amount.GameObject.AddComponent<Text>();

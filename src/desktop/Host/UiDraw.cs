@@ -82,6 +82,34 @@ internal sealed class UiDraw : IDisposable
         activeClip = default;
     }
 
+    /// <summary>The triangles of a partly drawn quad (a radial fill), textured as the whole quad would be.</summary>
+    public static void DrawMesh(in DrawItem item, Func<Vector2, Vector2> toWindow)
+    {
+        if (item.Mesh == null || item.Texture?.Handle is not Texture2D tex || item.Size.X <= 0f || item.Size.Y <= 0f) return;
+        var c = WindowHost.ToRaylib(item.Color);
+        var mesh = item.Mesh;
+        // Triangles go in as quads with the last corner twice: a change of draw mode would drop the texture.
+        Rlgl.CheckRenderBatchLimit(mesh.Length / 3 * 4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int t = 0; t + 2 < mesh.Length; t += 3)
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                var p = mesh[t + Math.Min(k, 2)];
+                float fx = (p.X - item.Offset.X) / item.Size.X, fy = (p.Y - item.Offset.Y) / item.Size.Y;
+                float u = (item.Source.X + fx * item.Source.Width) / tex.Width;
+                float v = (item.Source.Y + (1f - fy) * item.Source.Height) / tex.Height;
+                var w = toWindow(p);
+                Rlgl.TexCoord2f(u, v);
+                Rlgl.Vertex2f(w.X, w.Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     public void DrawText(DrawList list, in DrawItem item, Vector2 at, Font fallback)
     {
         if (string.IsNullOrEmpty(item.Text)) return;

@@ -183,7 +183,12 @@ public sealed unsafe class WindowHost : GameHost
         foreach (var item in list.Items)
         {
             ui?.UseClip(item, list);
-            if (item.Kind == DrawKind.Sprite) DrawSprite(list, item);
+            if (item.Kind == DrawKind.Sprite && item.Mesh != null)
+            {
+                var it = item;
+                UiDraw.DrawMesh(item, p => ToWindow(list, it, p));
+            }
+            else if (item.Kind == DrawKind.Sprite) DrawSprite(list, item);
             else if (ui != null) ui.DrawText(list, item, ToWindow(list, item, Vector2.Zero), graphics.Font);
             else DrawText(list, item);
         }

@@ -26,6 +26,8 @@ public struct DrawItem
     /// <summary>The quad in local units: from Offset to Offset + Size.</summary>
     public Vector2 Offset;
     public Vector2 Size;
+    /// <summary>When set, only these triangles (local points, three per triangle) of the quad are drawn, textured as the quad would be.</summary>
+    public Vector2[]? Mesh;
     // Text
     public string? Text;
     public float FontSize;

@@ -3,12 +3,13 @@ using System.Numerics;
 namespace Engine;
 
 public enum ImageType { Simple, Sliced, Filled }
-public enum FillMethod { Horizontal, Vertical }
+public enum FillMethod { Horizontal, Vertical, Radial360 }
 
 /// <summary>
 /// A sprite stretched over its rectangle, tinted by its colour. Sliced keeps the borders (texels, one texel per UI
 /// unit) and stretches the middle; Filled shows FillAmount of the picture from FillOrigin (0 left or bottom, 1 right
-/// or top). Without a sprite it is a plain coloured rectangle.
+/// or top; for Radial360 0 bottom, 1 right, 2 top, 3 left, turning FillClockwise). Without a sprite it is a plain
+/// coloured rectangle.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -55,7 +56,16 @@ public sealed class Image : Graphic
     public int FillOrigin
     {
         get => fillOrigin;
-        set { value = value != 0 ? 1 : 0; if (fillOrigin != value) { fillOrigin = value; Renderer.MarkDirty(); } }
+        set { value = Math.Clamp(value, 0, 3); if (fillOrigin != value) { fillOrigin = value; Renderer.MarkDirty(); } }
+    }
+
+    bool fillClockwise = true;
+
+    /// <summary>Which way a radial fill turns from its origin.</summary>
+    public bool FillClockwise
+    {
+        get => fillClockwise;
+        set { if (fillClockwise != value) { fillClockwise = value; Renderer.MarkDirty(); } }
     }
 
     /// <summary>0 to 1; only drawn as such when Type is Filled.</summary>
@@ -124,19 +134,66 @@ public sealed class Image : Graphic
     {
         if (fillAmount <= 0f) return;
         float f = fillAmount;
+        if (fillMethod == FillMethod.Radial360)
+        {
+            if (f >= 1f) AddQuad(items, ctx, m, tex, src, min, size, c);
+            else AddRadial(items, ctx, m, tex, src, min, size, c, f);
+            return;
+        }
+        int origin = Math.Min(fillOrigin, 1);
         if (fillMethod == FillMethod.Horizontal)
         {
             float w = size.X * f, sw = src.Width * f;
-            if (fillOrigin == 0) AddQuad(items, ctx, m, tex, src with { Width = sw }, min, size with { X = w }, c);
+            if (origin == 0) AddQuad(items, ctx, m, tex, src with { Width = sw }, min, size with { X = w }, c);
             else AddQuad(items, ctx, m, tex, src with { X = src.X + src.Width - sw, Width = sw }, min with { X = min.X + size.X - w }, size with { X = w }, c);
         }
         else
         {
             float h = size.Y * f, sh = src.Height * f;
             // Source rows run from the top: the bottom part of the picture is its last rows.
-            if (fillOrigin == 0) AddQuad(items, ctx, m, tex, src with { Y = src.Y + src.Height - sh, Height = sh }, min, size with { Y = h }, c);
+            if (origin == 0) AddQuad(items, ctx, m, tex, src with { Y = src.Y + src.Height - sh, Height = sh }, min, size with { Y = h }, c);
             else AddQuad(items, ctx, m, tex, src with { Height = sh }, min with { Y = min.Y + size.Y - h }, size with { Y = h }, c);
         }
+    }
+
+    /// <summary>A pie slice of the picture: a fan from the centre along the rectangle's edge, corners included.</summary>
+    void AddRadial(List<DrawItem> items, in UiContext ctx, Matrix3x2 m, Texture tex, Rect src, Vector2 min, Vector2 size, Color c, float f)
+    {
+        var centre = min + size / 2f;
+        var half = size / 2f;
+        float start = fillOrigin switch { 0 => -MathF.PI / 2f, 1 => 0f, 2 => MathF.PI / 2f, _ => MathF.PI };
+        float dir = fillClockwise ? -1f : 1f;
+        float sweep = f * MathF.Tau;
+        var angles = new List<float> { 0f };
+        // Corners met on the way, as distances turned from the start.
+        Span<float> corners = [MathF.Atan2(half.Y, half.X), MathF.Atan2(half.Y, -half.X), MathF.Atan2(-half.Y, -half.X), MathF.Atan2(-half.Y, half.X)];
+        foreach (var corner in corners)
+        {
+            float d = (corner - start) * dir;
+            d = ((d % MathF.Tau) + MathF.Tau) % MathF.Tau;
+            if (d > 0f && d < sweep) angles.Add(d);
+        }
+        angles.Add(sweep);
+        angles.Sort();
+        var mesh = new Vector2[(angles.Count - 1) * 3];
+        Vector2 Edge(float turned)
+        {
+            float a = start + dir * turned;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float tx = MathF.Abs(d.X) < 1e-6f ? float.MaxValue : half.X / MathF.Abs(d.X);
+            float ty = MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : half.Y / MathF.Abs(d.Y);
+            return centre + d * MathF.Min(tx, ty);
+        }
+        for (int i = 0; i + 1 < angles.Count; i++)
+        {
+            mesh[i * 3] = centre;
+            mesh[i * 3 + 1] = Edge(angles[i]);
+            mesh[i * 3 + 2] = Edge(angles[i + 1]);
+        }
+        AddQuad(items, ctx, m, tex, src, min, size, c);
+        var item = items[^1];
+        item.Mesh = mesh;
+        items[^1] = item;
     }
 
     void AddSliced(List<DrawItem> items, in UiContext ctx, Matrix3x2 m, Texture tex, Rect src, Vector2 min, Vector2 size, Color c)
@@ -172,6 +229,7 @@ public sealed class Image : Graphic
         border = t.border;
         fillMethod = t.fillMethod;
         fillOrigin = t.fillOrigin;
+        fillClockwise = t.fillClockwise;
         fillAmount = t.fillAmount;
         preserveAspect = t.preserveAspect;
     }

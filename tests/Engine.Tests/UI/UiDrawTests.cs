@@ -70,6 +70,36 @@ public sealed class UiDrawTests : EngineTest
         Assert.Empty(Quads(img));
     }
 
+    [Theory]
+    [InlineData(2, true, 0.125f, 1250f, 0f, 1f)]    // from the top, clockwise: up to the upper-right corner
+    [InlineData(2, true, 0.25f, 2500f, 0f, 1f)]     // the upper-right quarter
+    [InlineData(2, true, 0.5f, 5000f, 0f, 1f)]      // the right half
+    [InlineData(2, false, 0.5f, 5000f, -1f, 0f)]    // counter-clockwise: the left half
+    [InlineData(0, true, 0.75f, 7500f, -1f, 1f)]    // from the bottom: all but the lower-right quarter
+    public void ARadialFillCutsAPieSliceFromTheOrigin(int origin, bool clockwise, float amount, float area, float minX, float maxX)
+    {
+        var img = MakeImage("ring", new Vector2(100, 100));
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Radial360;
+        img.FillOrigin = origin;
+        img.FillClockwise = clockwise;
+        img.FillAmount = amount;
+        var q = Assert.Single(Quads(img));
+        Assert.NotNull(q.Mesh);
+        float total = 0f;
+        for (int t = 0; t < q.Mesh.Length; t += 3)
+        {
+            var a = q.Mesh[t]; var b = q.Mesh[t + 1]; var c = q.Mesh[t + 2];
+            total += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2f;
+        }
+        Assert.Equal(area, total, 1);
+        Assert.All(q.Mesh, p => Assert.InRange(p.X, minX * 50f - 0.01f, maxX * 50f + 0.01f));
+        if (origin == 0 && amount == 0.75f) Assert.DoesNotContain(q.Mesh, p => p.X > 0.01f && p.Y < -0.01f);
+
+        img.FillAmount = 1f;
+        Assert.Null(Assert.Single(Quads(img)).Mesh);
+    }
+
     [Fact]
     public void ASlicedImageKeepsItsBordersAndStretchesTheMiddle()
     {
