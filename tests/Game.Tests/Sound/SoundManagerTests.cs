@@ -50,6 +50,13 @@ public sealed class SoundManagerTests : IDisposable
         host.RunFrames(1);
         Assert.Same(player, SoundManager.instance);
         Assert.True(player.GameObject.IsKept);
+
+        player.PlayMusic(DataManager.musicMain);
+        SceneManager.Register("b", () => { });
+        SceneManager.LoadScene("b");
+        host.RunFrames(2);
+        Assert.True(player.MusicSource.IsPlaying);
+        Assert.Single(device.Voices);
     }
 
     [Fact]

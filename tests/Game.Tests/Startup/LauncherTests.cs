@@ -173,4 +173,42 @@ public sealed class LauncherTests : StartupFixture
         Host.Quit();
         Assert.True(File.Exists(DataManager.SavePath));
     }
+
+    sealed class SlowOfferLoader : Behaviour, IOfferAssetLoader
+    {
+        public Action? Pending;
+        public int Calls;
+
+        public void LoadOfferAsset(Action? callback)
+        {
+            Calls++;
+            Pending = callback;
+        }
+    }
+
+    [Fact]
+    public void The_scene_loads_only_after_the_offer_step_calls_back_and_the_bar_is_full()
+    {
+        SceneManager.Register("Launcher with offer", () =>
+        {
+            LauncherScene.Build();
+            EngineObject.FindFirst<LauncherScript>()!.GameObject.AddComponent<SlowOfferLoader>();
+        });
+        GameScenes.Register();
+        SceneManager.LoadScene("Launcher with offer");
+        Frame();
+        var launcher = EngineObject.FindFirst<LauncherScript>()!;
+        var loader = launcher.GetComponent<SlowOfferLoader>()!;
+        Assert.True(FrameUntil(() => loader.Calls == 1));
+        Seconds(3);
+        Assert.Equal("Launcher with offer", SceneManager.ActiveSceneName);
+        Assert.Equal(0.8f * 1126f, launcher.ProgressWidth, 1);
+
+        double calledBackAt = Now;
+        loader.Pending!();
+        Assert.Equal(1126f, launcher.ProgressWidth);
+        Assert.True(FrameUntil(() => SceneManager.ActiveSceneName == "area_1"));
+        Assert.InRange(Now - calledBackAt, 1.2 - Host.Step - 1e-6, 1.2 + 2 * Host.Step);
+        Assert.Equal(1, loader.Calls);
+    }
 }
