@@ -20,6 +20,29 @@ public class EndScreenTests : FlowFixture
     }
 
     [Fact]
+    public void Three_stars_land_one_by_one_before_the_dialog_slides_in()
+    {
+        StartLevel(4);
+        Screen.End_screen_type(true);
+        Screen.UpdateFinalInfo(true, 100, 3);
+        Screen.ShowStar(3);
+        var on = Screen.starsOn;
+        Host.RunSeconds(1.55);
+        Assert.False(on[0]!.ActiveSelf);
+        Host.RunSeconds(0.1);
+        Assert.True(on[0]!.ActiveSelf);
+        Assert.False(on[1]!.ActiveSelf);
+        Host.RunSeconds(0.6);
+        Assert.True(on[1]!.ActiveSelf);
+        Assert.False(on[2]!.ActiveSelf);
+        Host.RunSeconds(0.6);
+        Assert.True(on[2]!.ActiveSelf);
+        Assert.False(Screen.modelPanel!.ActiveSelf);
+        Host.RunSeconds(0.4);
+        Assert.True(Screen.modelPanel.ActiveSelf);
+    }
+
+    [Fact]
     public void A_double_credit_item_doubles_the_reward_at_once_and_offers_only_continue()
     {
         DataManager.Data.DoubleCredit = 3;
