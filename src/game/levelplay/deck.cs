@@ -209,17 +209,14 @@ public sealed partial class deck : Behaviour
         {
             if (level >= 2)
             {
-                SetTutorial(tutorials, TutorialHowToPlay);
-                SetTutorial(tutorials, TutorialHowToWin);
+                SetTutorial(tutorials, StepHowToPlay);
+                SetTutorial(tutorials, StepHowToWin);
             }
-            if (level >= 3) SetTutorial(tutorials, TutorialFlipDeck);
+            if (level >= 3) SetTutorial(tutorials, StepFlipDeck);
         }
-        bool wildDone = tutorials != null && TutorialWild < tutorials.Length && tutorials[TutorialWild];
+        bool wildDone = tutorials != null && StepWild < tutorials.Length && tutorials[StepWild];
         if (Hardness >= 1 || (level >= 7 && wildDone)) ShowWildCard(null);
     }
-
-    // Tutorial step numbers whose flags the deal marks done.
-    const int TutorialHowToPlay = 1, TutorialHowToWin = 2, TutorialFlipDeck = 3, TutorialWild = 4;
 
     static void SetTutorial(bool[] flags, int step)
     {

@@ -52,6 +52,21 @@ public class LevelGameTests : LevelFixture
         Assert.Equal(takes * c.starPointCard + left * c.starPointExcessCard, d.playScene!.StarPoint);
     }
 
+    [Theory]
+    [InlineData(1, false, false)]
+    [InlineData(2, true, false)]
+    [InlineData(3, true, true)]
+    public void The_deal_marks_the_early_tutorial_steps_done_by_their_step_numbers(int level, bool howTo, bool flip)
+    {
+        StartLevel(level);
+        var flags = DataManager.Data.Tutorials;
+        Assert.Equal(howTo, flags[(int)TutorialScript.TutorialStep.HowToPlay]);
+        Assert.Equal(howTo, flags[(int)TutorialScript.TutorialStep.HowToWin]);
+        Assert.Equal(flip, flags[(int)TutorialScript.TutorialStep.FlipDeck]);
+        Assert.False(flags[(int)TutorialScript.TutorialStep.Undo]);
+        Assert.False(flags[(int)TutorialScript.TutorialStep.MoreCard]);
+    }
+
     [Fact]
     public void The_deal_turns_up_exactly_the_free_cards()
     {

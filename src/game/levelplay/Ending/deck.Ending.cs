@@ -26,7 +26,11 @@ public sealed partial class deck
     public enum show_goals_window_at_start { no = 0, only_on_first_board = 1, always = 2 }
 
     // Tutorial steps by number; the same number indexes the record's tutorial flags.
-    public const int StepMoreCard = 2, StepHowToPlay = 3, StepHowToWin = 4, StepFlipDeck = 5;
+    public const int StepMoreCard = (int)TutorialScript.TutorialStep.MoreCard,
+        StepHowToPlay = (int)TutorialScript.TutorialStep.HowToPlay,
+        StepHowToWin = (int)TutorialScript.TutorialStep.HowToWin,
+        StepFlipDeck = (int)TutorialScript.TutorialStep.FlipDeck,
+        StepWild = (int)TutorialScript.TutorialStep.Wild;
 
     public const string CategoryPlaying = "scene_playing";
     public const string NoVideoText = "No video availble";
