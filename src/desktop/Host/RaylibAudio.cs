@@ -20,6 +20,8 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>The window's audio device, or the silent one when none can be opened.</summary>
     public static IAudioDevice Open()
     {
+        // A machine without a sound card stays without one: ask the sound system once per run.
+        if (unavailable) return new NullAudioDevice();
         try
         {
             Raylib.InitAudioDevice();
@@ -30,8 +32,11 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         {
             Log.Warning($"No sound device ({e.Message}): the game runs silently");
         }
+        unavailable = true;
         return new NullAudioDevice();
     }
+
+    static bool unavailable;
 
     public AudioClip? LoadClip(string fullPath, string name)
     {

@@ -40,9 +40,11 @@ internal sealed class RaylibFonts : IDisposable
     Font? Bake(string path, int size)
     {
         var f = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
-        if (f.Texture.Id == 0 || f.GlyphCount <= 0 || f.BaseSize != size)
+        // A failed load hands back the built-in font, which must not be unloaded.
+        bool builtIn = f.Texture.Id == Raylib.GetFontDefault().Texture.Id;
+        if (f.Texture.Id == 0 || builtIn || f.GlyphCount <= 0 || f.BaseSize != size)
         {
-            if (f.Texture.Id != 0) Raylib.UnloadFont(f);
+            if (f.Texture.Id != 0 && !builtIn) Raylib.UnloadFont(f);
             return null;
         }
         var tex = f.Texture;
