@@ -171,22 +171,9 @@ namespace QV.Internal
 
         public Task<bool> Load() => _loader.Process(_plugin.LoadInterstitialAd, _ => { });
 
-        internal void OnLoaded()
-        {
-            if (_loader.IsProcessing)
-            {
-                _loader.Resolve(true);
-                this.LoadResult(new AdLoadResult { Network = _network, Result = true });
-            }
-            this.Loaded();
-        }
+        internal void OnLoaded() => BridgeAdEvents.LoadSucceeded(this, _network, _loader);
 
-        internal void OnFailedToLoad(int code, string? message)
-        {
-            if (!_loader.IsProcessing) return;
-            _loader.Resolve(false);
-            this.LoadResult(new AdLoadResult { Network = _network, Result = false, ErrorCode = code, ErrorMessage = message });
-        }
+        internal void OnFailedToLoad(int code, string? message) => BridgeAdEvents.LoadFailed(this, _network, _loader, code, message);
     }
 
     public sealed class IronSourceRewardedAd : ObserverManager<AdObserver>, IFullScreenAd
