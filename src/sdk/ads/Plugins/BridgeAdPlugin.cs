@@ -43,12 +43,9 @@ namespace QV.Internal
         {
             _logger.Debug(string.Format("{0}: {1}: id = {2} size = {3}", ClassName, "CreateBannerAd", adId, sizeName));
             if (_ads.TryGetValue(adId, out var cached)) return cached as IBannerAd;
-            var request = new CreateBannerAdRequest { adId = adId, adSize = size };
-            if (!Utils.ToBool(_bridge.Call(BridgePrefix + "CreateBannerAd", JsonRecord.Serialize(request)))) return null;
-            var sizeTag = BridgePrefix + "GetBannerAdSize";
-            if (NetworkPlugin.ReadSize(sizeTag, _bridge.Call(sizeTag, size.ToString())) is not { } pixels) return null;
-            var ad = new GuardedBannerAd(new DefaultBannerAd(BannerPrefix, _bridge, _logger, () => DestroyAd(adId), _network,
-                adId, pixels));
+            var ad = NetworkPlugin.CreateBanner(_bridge, _logger, BridgePrefix, BannerPrefix, _network, adId, size,
+                () => DestroyAd(adId));
+            if (ad == null) return null;
             _ads[adId] = ad;
             return ad;
         }

@@ -45,12 +45,8 @@ namespace QV.Internal
         {
             _logger.Debug(string.Format("{0}: {1}: id = {2} size = {3}", "IronSource", "CreateBannerAd", adId, adSize));
             if (_bannerAd != null) return _bannerAd;
-            var request = new CreateBannerAdRequest { adId = adId, adSize = (int)adSize };
-            if (!Utils.ToBool(_bridge.Call(Bridge + "CreateBannerAd", JsonRecord.Serialize(request)))) return null;
-            var sizeTag = Bridge + "GetBannerAdSize";
-            if (NetworkPlugin.ReadSize(sizeTag, _bridge.Call(sizeTag, ((int)adSize).ToString())) is not { } pixels) return null;
-            _bannerAd = new GuardedBannerAd(new DefaultBannerAd("IronSourceBannerAd", _bridge, _logger, () => DestroyBannerAd(adId),
-                _network, adId, pixels));
+            _bannerAd = NetworkPlugin.CreateBanner(_bridge, _logger, Bridge, "IronSourceBannerAd", _network, adId, (int)adSize,
+                () => DestroyBannerAd(adId));
             return _bannerAd;
         }
 

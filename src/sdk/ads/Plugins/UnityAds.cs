@@ -49,12 +49,9 @@ namespace QV.Internal
         {
             _logger.Debug(string.Format("{0}: {1}: id = {2} size = {3}", "UnityAds", "CreateBannerAd", adId, adSize));
             if (_ads.TryGetValue(adId, out var cached)) return cached as IBannerAd;
-            var request = new CreateBannerAdRequest { adId = adId, adSize = (int)adSize };
-            if (!Utils.ToBool(_bridge.Call(Bridge + "CreateBannerAd", JsonRecord.Serialize(request)))) return null;
-            var sizeTag = Bridge + "GetBannerAdSize";
-            if (NetworkPlugin.ReadSize(sizeTag, _bridge.Call(sizeTag, ((int)adSize).ToString())) is not { } pixels) return null;
-            var ad = new GuardedBannerAd(new DefaultBannerAd("UnityBannerAd", _bridge, _logger, () => DestroyAd(adId), _network,
-                adId, pixels));
+            var ad = NetworkPlugin.CreateBanner(_bridge, _logger, Bridge, "UnityBannerAd", _network, adId, (int)adSize,
+                () => DestroyAd(adId));
+            if (ad == null) return null;
             _ads[adId] = ad;
             return ad;
         }
