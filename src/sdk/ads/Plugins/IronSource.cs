@@ -3,13 +3,10 @@ namespace QV.Internal
 {
     /// <summary>The ironSource plugin: one banner, one interstitial and one rewarded ad, driven by plugin-wide
     /// messages; the network loads rewarded videos by itself and reports when one is available.</summary>
-    public sealed class IronSource : IIronSource
+    public sealed class IronSource : BridgePlugin, IIronSource
     {
         const string Bridge = "IronSourceBridge";
 
-        readonly IMessageBridge _bridge;
-        readonly ILogger _logger;
-        readonly Action _destroyer;
         readonly string _network;
         IBannerAd? _bannerAd;
         IronSourceInterstitialAd? _interstitialAd;
@@ -19,11 +16,8 @@ namespace QV.Internal
         readonly IAsyncHelper<AdResult> _displayer;
 
         public IronSource(IMessageBridge bridge, ILogger logger, Action destroyer)
+            : base(bridge, logger, destroyer, "IronSource")
         {
-            _bridge = bridge;
-            _logger = logger;
-            _destroyer = destroyer;
-            _logger.Debug("IronSource: constructor");
             _network = "iron_source";
             _displayer = MediationManager.Instance.AdDisplayer;
             bridge.RegisterHandler(OnInterstitialAdLoaded, Bridge + "OnInterstitialAdLoaded");
@@ -36,8 +30,6 @@ namespace QV.Internal
             bridge.RegisterHandler(OnRewardedAdClicked, Bridge + "OnRewardedAdClicked");
             bridge.RegisterHandler(OnRewardedAdClosed, Bridge + "OnRewardedAdClosed");
         }
-
-        internal Action Destroyer => _destroyer;
 
         public async Task<bool> Initialize(string appKey) => Utils.ToBool(await _bridge.CallAsync(Bridge + "Initialize", appKey));
 
