@@ -26,7 +26,8 @@ public static class LevelFlowScene
 
         var pause = MenuUi.Button("Pause button", t, "button_blue", new Vector2(352, 665), new Vector2(80, 64), "II", 34, d.ShowPauseDialog);
         play.optionButton = pause;
-        play.iapButton = MenuUi.IconButton("Shop button", t, "Textures/Icon/plus_icon", new Vector2(-140, 665), new Vector2(44, 44), d.ShowIAPDialog);
+        // Far enough right of the coin counter for seven-digit amounts.
+        play.iapButton = MenuUi.IconButton("Shop button", t, "Textures/Icon/plus_icon", new Vector2(-60, 665), new Vector2(44, 44), d.ShowIAPDialog);
 
         BuildPanels(t, d, play);
         BuildEndScreen(t, d);
