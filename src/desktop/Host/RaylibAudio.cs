@@ -42,8 +42,8 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
 
     /// <summary>
     /// Holds the system sound libraries open for the whole run. The audio layer unloads a library whose device
-    /// failed to open, while the library's thread-exit hooks stay registered; a later thread exit then jumps into
-    /// unmapped code. Our own reference keeps it mapped. Empty stand-ins simply fail to load here.
+    /// failed to open (ALSA present, no sound card), and the process then crashed now and then, most likely in
+    /// hooks the library left behind; our own reference keeps it mapped. Empty stand-ins simply fail to load here.
     /// </summary>
     static void KeepSoundLibrariesLoaded()
     {
