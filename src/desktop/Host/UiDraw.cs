@@ -136,20 +136,15 @@ internal sealed class UiDraw : IDisposable
             font = fallback;
             spacing = px / 10f;
         }
-        var size = Raylib.MeasureTextEx(font, item.Text, px, spacing);
-        float ox = item.Align switch { TextAlign.Left => 0f, TextAlign.Right => size.X, _ => size.X / 2f };
-        var origin = new Vector2(ox, size.Y / 2f);
+        var lines = TextLines.Layout(font, item.Text, item.Align, px, spacing);
         float outline = item.OutlineWidth * scale;
         if (outline >= 0.5f && item.OutlineColor.A > 0f)
         {
             var oc = WindowHost.ToRaylib(item.OutlineColor);
             foreach (var d in OutlineDirections)
-            {
-                var off = new Vector2(d.X * outline, d.Y * outline);
-                Raylib.DrawTextPro(font, item.Text, at + off, origin, angle, px, spacing, oc);
-            }
+                TextLines.Draw(lines, font, at + new Vector2(d.X * outline, d.Y * outline), angle, px, spacing, oc);
         }
-        Raylib.DrawTextPro(font, item.Text, at, origin, angle, px, spacing, WindowHost.ToRaylib(item.Color));
+        TextLines.Draw(lines, font, at, angle, px, spacing, WindowHost.ToRaylib(item.Color));
     }
 
     public void Dispose()

@@ -236,10 +236,8 @@ public sealed unsafe class WindowHost : GameHost
         float angle = -MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         var font = graphics.Font;
         float spacing = px / 10f;
-        var size = Raylib.MeasureTextEx(font, item.Text, px, spacing);
-        float ox = item.Align switch { TextAlign.Left => 0f, TextAlign.Right => size.X, _ => size.X / 2f };
-        var at = ToWindow(list, item, Vector2.Zero);
-        Raylib.DrawTextPro(font, item.Text, at, new Vector2(ox, size.Y / 2f), angle, px, spacing, ToRaylib(item.Color));
+        var lines = TextLines.Layout(font, item.Text, item.Align, px, spacing);
+        TextLines.Draw(lines, font, ToWindow(list, item, Vector2.Zero), angle, px, spacing, ToRaylib(item.Color));
     }
 
     internal static Color ToRaylib(Engine.Color c) => new(
