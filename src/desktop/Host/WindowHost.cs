@@ -33,6 +33,7 @@ public sealed unsafe class WindowHost : GameHost
     readonly RaylibGraphics graphics;
     readonly AdOverlayDraw? adOverlay;
     readonly UiDraw? ui;
+    readonly QuickClicks clicks;
     readonly Stopwatch clock = Stopwatch.StartNew();
     double lastFrameStart = -1;
     bool drewLastFrame;
@@ -61,6 +62,7 @@ public sealed unsafe class WindowHost : GameHost
         AdOverlay.Interactive = true;
         ui = new UiDraw();
         Audio.Device = RaylibAudio.Open();
+        clicks = QuickClicks.Open();
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
     }
 
@@ -120,10 +122,10 @@ public sealed unsafe class WindowHost : GameHost
         }
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
         RaylibTextInput.Poll();
-        var mouse = Raylib.GetMousePosition();
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var (mouse, held, pressed) = clicks.Apply(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left), f, XInputRawButtons.RootToWindow);
         // The ads on screen take the pointer (and a full-screen one the back key) from the game.
-        if (adOverlay != null && adOverlay.TakePointer(mouse, held, Raylib.IsMouseButtonPressed(MouseButton.Left),
+        if (adOverlay != null && adOverlay.TakePointer(mouse, held, pressed,
                 Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             held = false;
         return new InputFrame
@@ -253,6 +255,7 @@ public sealed unsafe class WindowHost : GameHost
     protected override void OnDispose()
     {
         if (!Ready) return;
+        clicks?.Dispose();
         Assets.Device = new NullGraphicsDevice();
         AdOverlay.Interactive = false;
         adOverlay?.Dispose();
