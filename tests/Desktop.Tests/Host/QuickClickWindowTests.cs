@@ -57,6 +57,7 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output) : IDisposabl
         var centre = button.GetComponent<RectTransform>()!.LocalToScreenPoint(Vector2.Zero);
         var window = Raylib.GetWindowPosition();
         int x = (int)(window.X + centre.X), y = (int)(window.Y + Screen.Height - centre.Y);
+        output.WriteLine($"PLAY at {x - (int)window.X},{y - (int)window.Y} in the window");
         Assert.True(XdoTool($"mousemove --sync {x} {y}"));
         RunUntil(host, () => Vector2.Distance(Input.PointerPosition, centre) < 2f);
 
