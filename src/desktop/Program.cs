@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Desktop.Host;
 using Engine;
@@ -21,6 +22,7 @@ public static class Program
         try
         {
             using var host = new WindowHost();
+            if (args.Contains("--bench-startup")) host.FirstFramePresented += ReportStartup;
             Game.LevelScenes.Register();
             Game.GameScenes.Register();
             Scenes.RegisterDefaults();
@@ -35,6 +37,14 @@ public static class Program
             Log.Error(e.Message);
             return 1;
         }
+    }
+
+    /// <summary>Prints the time from process start to the first frame on screen, then quits.</summary>
+    static void ReportStartup()
+    {
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine($"first frame {since.TotalMilliseconds:F0} ms after process start");
+        Application.Quit();
     }
 
     static void QuitOnSignal(PosixSignalContext context)

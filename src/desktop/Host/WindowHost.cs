@@ -144,7 +144,15 @@ public sealed unsafe class WindowHost : GameHost
         DrawItems(list);
         Raylib.EndDrawing();
         drewLastFrame = true;
+        if (FirstFramePresented is { } first)
+        {
+            FirstFramePresented = null;
+            first();
+        }
     }
+
+    /// <summary>Raised once, right after the first frame went to the screen.</summary>
+    public event Action? FirstFramePresented;
 
     /// <summary>Draws the current state again and reads it back; optionally writes it as a PNG.</summary>
     public Screenshot Capture(string? pngPath = null)
