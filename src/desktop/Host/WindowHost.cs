@@ -42,6 +42,8 @@ public sealed unsafe class WindowHost : GameHost
     public WindowHost(int width = 450, int height = 800, string title = "Solitaire", bool paced = true) : base("window")
     {
         Paced = paced;
+        // The fonts rasterise on worker threads while the window and its GL context come up.
+        RaylibFonts.Prebake(Path.Combine(AppPaths.ContentDirectory, "Fonts"));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
