@@ -88,7 +88,8 @@ public sealed unsafe class WindowHost : GameHost
             if (Paced && Time.TargetFrameRate > 0)
             {
                 double remaining = 1.0 / Time.TargetFrameRate - (clock.Elapsed.TotalSeconds - start);
-                if (remaining > 0) Raylib.WaitTime(remaining);
+                // A plain sleep: raylib's WaitTime spins the last part of the wait, a few percent of a core at rest.
+                if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
             }
         }
     }
