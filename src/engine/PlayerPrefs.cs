@@ -26,8 +26,18 @@ public static class PlayerPrefs
             }
             catch (Exception e) when (e is JsonException or IOException)
             {
-                Log.Warning($"Player preferences in {path} could not be read ({e.Message}); starting empty");
                 values.Clear();
+                var aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
+                try
+                {
+                    // Kept, not overwritten by the next save.
+                    File.Move(path, aside, overwrite: false);
+                    Log.Warning($"Player preferences in {path} could not be read ({e.Message}); kept as {aside}, starting empty");
+                }
+                catch (IOException)
+                {
+                    Log.Warning($"Player preferences in {path} could not be read ({e.Message}); starting empty");
+                }
             }
             return values;
         }

@@ -48,6 +48,8 @@ public sealed class PlayerPrefsTests : IDisposable
         PlayerPrefs.Reload();
         Assert.Equal(5, PlayerPrefs.GetInt("i"));
         Assert.False(File.Exists(Path.Combine(dir, PlayerPrefs.FileName + ".tmp")));
+        var kept = Assert.Single(Directory.GetFiles(dir, PlayerPrefs.FileName + ".unreadable-*"));
+        Assert.Equal("{\"i\": 4, \"s\": \"hal", File.ReadAllText(kept));
     }
 
     [Fact]

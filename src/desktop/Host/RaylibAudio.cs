@@ -22,6 +22,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     {
         // A machine without a sound card stays without one: ask the sound system once per run.
         if (unavailable) return new NullAudioDevice();
+        KeepSoundLibrariesLoaded();
         try
         {
             Raylib.InitAudioDevice();
@@ -37,6 +38,20 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     }
 
     static bool unavailable;
+    static bool librariesHeld;
+
+    /// <summary>
+    /// Holds the system sound libraries open for the whole run. The audio layer unloads a library whose device
+    /// failed to open (ALSA present, no sound card), and the process then crashed now and then, most likely in
+    /// hooks the library left behind; our own reference keeps it mapped. Empty stand-ins simply fail to load here.
+    /// </summary>
+    static void KeepSoundLibrariesLoaded()
+    {
+        if (librariesHeld || !OperatingSystem.IsLinux()) return;
+        librariesHeld = true;
+        foreach (var name in new[] { "libasound.so.2", "libpulse.so.0", "libpulse-simple.so.0", "libjack.so.0" })
+            System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out _);
+    }
 
     public AudioClip? LoadClip(string fullPath, string name)
     {

@@ -7,36 +7,54 @@ namespace Platform.Firebase;
 public static class Crashlytics
 {
     public const string FileName = "breadcrumbs.log";
-    static readonly object Gate = new();
-    static readonly List<string> breadcrumbs = new();
-    static bool writeFailed;
+    static readonly StandInRecords<string> breadcrumbs = new(FileName);
 
-    public static void Log(string message)
-    {
-        lock (Gate)
+    public static void Log(string message) =>
+        breadcrumbs.Add(message, () => new Dictionary<string, object>
         {
-            breadcrumbs.Add(message);
+            ["time"] = DateTimeOffset.Now.ToString("o"),
+            ["message"] = message,
+        });
+
+    public static IReadOnlyList<string> Breadcrumbs => breadcrumbs.All;
+
+    public static void ClearRecorded() => breadcrumbs.Clear();
+}
+
+/// <summary>A stand-in's records: kept in memory and, while the stand-ins write files, appended as JSON lines
+/// to one file.</summary>
+sealed class StandInRecords<T>
+{
+    readonly string _fileName;
+    readonly object _gate = new();
+    readonly List<T> _records = new();
+    bool _writeFailed;
+
+    public StandInRecords(string fileName) => _fileName = fileName;
+
+    /// <summary>Keeps the record; the file line is made only when files are written.</summary>
+    public void Add(T record, Func<Dictionary<string, object>> line)
+    {
+        lock (_gate)
+        {
+            _records.Add(record);
             if (!FirebaseSettings.WriteFiles) return;
-            var line = JsonSerializer.Serialize(new Dictionary<string, object>
-            {
-                ["time"] = DateTimeOffset.Now.ToString("o"),
-                ["message"] = message,
-            });
-            StandInFiles.AppendLine(FileName, line, ref writeFailed);
+            StandInFiles.AppendLine(_fileName, JsonSerializer.Serialize(line()), ref _writeFailed);
         }
     }
 
-    public static IReadOnlyList<string> Breadcrumbs
+    public IReadOnlyList<T> All
     {
-        get { lock (Gate) return breadcrumbs.ToArray(); }
+        get { lock (_gate) return _records.ToArray(); }
     }
 
-    public static void ClearRecorded()
+    /// <summary>Forgets the records and any earlier write failure.</summary>
+    public void Clear()
     {
-        lock (Gate)
+        lock (_gate)
         {
-            breadcrumbs.Clear();
-            writeFailed = false;
+            _records.Clear();
+            _writeFailed = false;
         }
     }
 }

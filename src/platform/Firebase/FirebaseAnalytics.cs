@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Platform.Firebase;
 
 /// <summary>One event parameter: a string, a 64-bit integer or a 64-bit float.</summary>
@@ -19,43 +17,26 @@ public sealed record AnalyticsRecord(string Name, IReadOnlyList<Parameter?> Para
 public static class FirebaseAnalytics
 {
     public const string FileName = "analytics.jsonl";
-    static readonly object Gate = new();
-    static readonly List<AnalyticsRecord> events = new();
-    static bool writeFailed;
+    static readonly StandInRecords<AnalyticsRecord> events = new(FileName);
 
     public static void LogEvent(string name) => LogEvent(name, Array.Empty<Parameter>());
 
-    public static void LogEvent(string name, params Parameter?[] parameters)
-    {
-        lock (Gate)
+    public static void LogEvent(string name, params Parameter?[] parameters) =>
+        events.Add(new AnalyticsRecord(name, parameters.ToArray()), () =>
         {
-            events.Add(new AnalyticsRecord(name, parameters.ToArray()));
-            if (!FirebaseSettings.WriteFiles) return;
             var values = new Dictionary<string, object>();
             // An empty place in the list has nothing to send.
             foreach (var p in parameters)
                 if (p != null) values[p.Name] = p.Value;
-            var line = JsonSerializer.Serialize(new Dictionary<string, object>
+            return new Dictionary<string, object>
             {
                 ["time"] = DateTimeOffset.Now.ToString("o"),
                 ["name"] = name,
                 ["parameters"] = values,
-            });
-            StandInFiles.AppendLine(FileName, line, ref writeFailed);
-        }
-    }
+            };
+        });
 
-    public static IReadOnlyList<AnalyticsRecord> Events
-    {
-        get { lock (Gate) return events.ToArray(); }
-    }
+    public static IReadOnlyList<AnalyticsRecord> Events => events.All;
 
-    public static void ClearRecorded()
-    {
-        lock (Gate)
-        {
-            events.Clear();
-            writeFailed = false;
-        }
-    }
+    public static void ClearRecorded() => events.Clear();
 }

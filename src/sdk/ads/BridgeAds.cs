@@ -223,31 +223,17 @@ namespace QV.Internal
 
         public Task<bool> Load()
         {
-            _logger.Debug(string.Format("{0}: {1}: prefix = {2} id = {3} loading = {4}", nameof(DefaultBannerAd), "Load",
-                _prefix, _adId, _loader.IsProcessing));
+            _logger.Debug(BridgeAdEvents.State(nameof(DefaultBannerAd), "Load", _prefix, _adId, "loading", _loader.IsProcessing));
             return _loader.Process(_helper.Load, _ => { });
         }
 
-        void OnLoaded(string message)
-        {
-            _logger.Debug(string.Format("{0}: {1}: prefix = {2} id = {3} loading = {4}", nameof(DefaultBannerAd), "OnLoaded",
-                _prefix, _adId, _loader.IsProcessing));
-            if (_loader.IsProcessing)
-            {
-                _loader.Resolve(true);
-                this.LoadResult(new AdLoadResult { Network = _network, Result = true });
-            }
-            this.Loaded();
-        }
+        void OnLoaded(string message) =>
+            BridgeAdEvents.Loaded(this, nameof(DefaultBannerAd), _logger, _prefix, _adId, _network, _loader);
 
         void OnFailedToLoad(string message) =>
             BridgeAdEvents.FailedToLoad(this, nameof(DefaultBannerAd), _logger, _prefix, _adId, _network, _loader, message);
 
-        void OnClicked(string message)
-        {
-            _logger.Debug("DefaultBannerAd: OnClicked: prefix = " + _prefix + " id = " + _adId);
-            this.Clicked();
-        }
+        void OnClicked(string message) => BridgeAdEvents.Clicked(this, nameof(DefaultBannerAd), _logger, _prefix, _adId);
     }
 
     /// <summary>A network full-screen ad driven through its per-ad bridge messages; shows go through the
@@ -291,30 +277,19 @@ namespace QV.Internal
 
         public Task<bool> Load()
         {
-            _logger.Debug(string.Format("{0}: {1}: prefix = {2} id = {3} loading = {4}", nameof(DefaultFullScreenAd), "Load",
-                _prefix, _adId, _loader.IsProcessing));
+            _logger.Debug(BridgeAdEvents.State(nameof(DefaultFullScreenAd), "Load", _prefix, _adId, "loading", _loader.IsProcessing));
             return _loader.Process(() => _bridge.Call(_messageHelper.Load, ""), _ => { });
         }
 
         public Task<AdResult> Show()
         {
-            _logger.Debug(string.Format("{0}: {1}: prefix = {2} id = {3} displaying = {4}", nameof(DefaultFullScreenAd), "Show",
-                _prefix, _adId, _displayer.IsProcessing));
-            void Send() => _bridge.Call(_messageHelper.Show, "");
-            return _displayer is AdDisplayer shared ? shared.Process(this, Send, _ => { }) : _displayer.Process(Send, _ => { });
+            _logger.Debug(BridgeAdEvents.State(nameof(DefaultFullScreenAd), "Show", _prefix, _adId, "displaying",
+                _displayer.IsProcessing));
+            return NetworkPlugin.Show(_displayer, this, () => _bridge.Call(_messageHelper.Show, ""));
         }
 
-        void OnLoaded(string message)
-        {
-            _logger.Debug(string.Format("{0}: {1}: prefix = {2} id = {3} loading = {4}", nameof(DefaultFullScreenAd), "OnLoaded",
-                _prefix, _adId, _loader.IsProcessing));
-            if (_loader.IsProcessing)
-            {
-                _loader.Resolve(true);
-                this.LoadResult(new AdLoadResult { Network = _network, Result = true });
-            }
-            this.Loaded();
-        }
+        void OnLoaded(string message) =>
+            BridgeAdEvents.Loaded(this, nameof(DefaultFullScreenAd), _logger, _prefix, _adId, _network, _loader);
 
         void OnFailedToLoad(string message) =>
             BridgeAdEvents.FailedToLoad(this, nameof(DefaultFullScreenAd), _logger, _prefix, _adId, _network, _loader, message);
@@ -322,47 +297,57 @@ namespace QV.Internal
         void OnFailedToShow(string message)
         {
             var parsed = FailurePayload.TryParse(message, out _, out var text);
-            _logger.Debug(string.Format("{0}: {1}: prefix = {2} id = {3} displaying = {4} message = {5}",
-                nameof(DefaultFullScreenAd), "OnFailedToShow", _prefix, _adId, _displayer.IsProcessing, parsed ? text : message));
+            _logger.Debug(BridgeAdEvents.State(nameof(DefaultFullScreenAd), "OnFailedToShow", _prefix, _adId, "displaying",
+                _displayer.IsProcessing) + " message = " + (parsed ? text : message));
             if (!parsed) Engine.Log.Warning(_messageHelper.OnFailedToShow + ": malformed failure payload: " + message);
             EndShow(AdResult.Failed);
         }
 
-        void OnClicked(string message)
-        {
-            _logger.Debug("DefaultFullScreenAd: OnClicked: prefix = " + _prefix + " id = " + _adId);
-            this.Clicked();
-        }
+        void OnClicked(string message) => BridgeAdEvents.Clicked(this, nameof(DefaultFullScreenAd), _logger, _prefix, _adId);
 
         void OnClosed(string message)
         {
             var result = _resultParser(message);
-            _logger.Debug(string.Format("{0}: {1}: prefix = {2} id = {3} displaying = {4}", nameof(DefaultFullScreenAd), "OnClosed",
-                _prefix, _adId, _displayer.IsProcessing));
+            _logger.Debug(BridgeAdEvents.State(nameof(DefaultFullScreenAd), "OnClosed", _prefix, _adId, "displaying",
+                _displayer.IsProcessing));
             EndShow(result);
         }
 
-        void EndShow(AdResult result)
-        {
-            if (_displayer is AdDisplayer shared)
-            {
-                // A close or failure of another ad than the one on screen must not end that one's show.
-                if (shared.IsProcessing && !shared.Resolve(this, result))
-                    Engine.Log.Warning(_prefix + " " + _adId + " reported the end of a show it did not start; ignored");
-                return;
-            }
-            if (_displayer.IsProcessing) _displayer.Resolve(result);
-        }
+        // A close or failure of another ad than the one on screen must not end that one's show.
+        void EndShow(AdResult result) => NetworkPlugin.EndShow(_displayer, this, result, _prefix + " " + _adId);
     }
 
+    /// <summary>What the network ads do on their load and click reports.</summary>
     static class BridgeAdEvents
     {
+        /// <summary>A debug line "{class}: {member}: prefix = {prefix} id = {id} {flag} = {value}".</summary>
+        public static string State(string className, string member, string prefix, string adId, string flag, bool value) =>
+            string.Format("{0}: {1}: prefix = {2} id = {3} {4} = {5}", className, member, prefix, adId, flag, value);
+
+        public static void Loaded(ObserverManager<AdObserver> ad, string className, ILogger logger, string prefix,
+            string adId, string network, AsyncHelper<bool> loader)
+        {
+            logger.Debug(State(className, "OnLoaded", prefix, adId, "loading", loader.IsProcessing));
+            LoadSucceeded(ad, network, loader);
+        }
+
+        /// <summary>Ends a pending load as loaded; the loaded event goes out either way.</summary>
+        public static void LoadSucceeded(ObserverManager<AdObserver> ad, string network, AsyncHelper<bool> loader)
+        {
+            if (loader.IsProcessing)
+            {
+                loader.Resolve(true);
+                ad.LoadResult(new AdLoadResult { Network = network, Result = true });
+            }
+            ad.Loaded();
+        }
+
         public static void FailedToLoad(ObserverManager<AdObserver> ad, string className, ILogger logger, string prefix,
             string adId, string network, AsyncHelper<bool> loader, string payload)
         {
             var parsed = FailurePayload.TryParse(payload, out var code, out var message);
-            logger.Debug(string.Format("{0}: {1}: prefix = {2} id = {3} loading = {4} message = {5}", className,
-                "OnFailedToLoad", prefix, adId, loader.IsProcessing, parsed ? message : payload));
+            logger.Debug(State(className, "OnFailedToLoad", prefix, adId, "loading", loader.IsProcessing) + " message = " +
+                         (parsed ? message : payload));
             if (!parsed)
             {
                 // Still a failed load: a pending load left open would keep this ad from ever loading again.
@@ -370,9 +355,22 @@ namespace QV.Internal
                 code = -1;
                 message = payload;
             }
+            LoadFailed(ad, network, loader, code, message);
+        }
+
+        /// <summary>Ends a pending load as failed; nothing happens when no load is pending.</summary>
+        public static void LoadFailed(ObserverManager<AdObserver> ad, string network, AsyncHelper<bool> loader, int code,
+            string? message)
+        {
             if (!loader.IsProcessing) return;
             loader.Resolve(false);
             ad.LoadResult(new AdLoadResult { Network = network, Result = false, ErrorCode = code, ErrorMessage = message });
+        }
+
+        public static void Clicked(ObserverManager<AdObserver> ad, string className, ILogger logger, string prefix, string adId)
+        {
+            logger.Debug(className + ": OnClicked: prefix = " + prefix + " id = " + adId);
+            ad.Clicked();
         }
     }
 }

@@ -75,19 +75,7 @@ namespace QV
 
         public bool IsLoaded => _ad?.IsLoaded ?? false;
 
-        public async Task<bool> Load()
-        {
-            if (_ad == null) return false;
-            try
-            {
-                return await _ad.Load();
-            }
-            catch (Exception e)
-            {
-                Engine.Log.Exception(e);
-                return false;
-            }
-        }
+        public Task<bool> Load() => LazyAd.Load(_ad);
     }
 
     /// <summary>A game-facing full-screen slot: NotInitialized until the real ad is set; one shared display
@@ -131,12 +119,18 @@ namespace QV
 
         public bool IsLoaded => _ad?.IsLoaded ?? false;
 
-        public async Task<bool> Load()
+        public Task<bool> Load() => LazyAd.Load(_ad);
+    }
+
+    static class LazyAd
+    {
+        /// <summary>Loads the real ad once it is set; false before, and false (logged) when its load throws.</summary>
+        public static async Task<bool> Load(IAd? ad)
         {
-            if (_ad == null) return false;
+            if (ad == null) return false;
             try
             {
-                return await _ad.Load();
+                return await ad.Load();
             }
             catch (Exception e)
             {

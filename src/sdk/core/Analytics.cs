@@ -82,12 +82,9 @@ namespace QV
     }
 
     /// <summary>The analytics-backed service; events before the SDK is ready wait in order.</summary>
-    public sealed class FirebaseAnalyticsManager : IAnalyticsManager
+    public sealed class FirebaseAnalyticsManager : FirebaseService, IAnalyticsManager
     {
         readonly IFirebaseAnalyticsImpl _impl;
-        readonly Queue<Action> _pendingActions = new();
-        Task<bool>? _initializer;
-        bool _initialized;
 
         public FirebaseAnalyticsManager() : this(new FirebaseAnalyticsImpl()) { }
 
@@ -95,11 +92,7 @@ namespace QV
 
         public void LogEvent(IAnalyticsEvent analyticsEvent)
         {
-            if (!_initialized)
-            {
-                _pendingActions.Enqueue(() => LogEvent(analyticsEvent));
-                return;
-            }
+            if (Defer(() => LogEvent(analyticsEvent))) return;
             try
             {
                 _impl.LogEvent(analyticsEvent.EventName, analyticsEvent.Parameters.ToList());
@@ -109,28 +102,6 @@ namespace QV
                 Engine.Log.Exception(e);
             }
         }
-
-        public Task<bool> Initialize() => _initializer ??= InitializeImpl(1.0f);
-
-        async Task<bool> InitializeImpl(float timeOut)
-        {
-            var ready = Ready();
-            await Task.WhenAny(SdkTime.Delay(SdkTime.ToMilliseconds(timeOut)), ready);
-            return true;
-        }
-
-        async Task<bool> Ready()
-        {
-            bool ok;
-            try { ok = await FirebaseManager.Initialize(); }
-            catch (Exception) { return false; }
-            if (!ok) return false;
-            _initialized = true;
-            while (_pendingActions.TryDequeue(out var action)) action();
-            return true;
-        }
-
-        public void Destroy() { }
     }
 
     /// <summary>Writes events as text lines through a log service once initialised; drops them before.</summary>

@@ -22,12 +22,9 @@ namespace QV
     }
 
     /// <summary>The crash-report-backed log service; lines written before the SDK is ready wait in order.</summary>
-    public sealed class FirebaseLogManager : ILogManager
+    public sealed class FirebaseLogManager : FirebaseService, ILogManager
     {
         readonly IFirebaseCrashlyticsImpl _impl;
-        readonly Queue<Action> _pendingActions = new();
-        Task<bool>? _initializer;
-        bool _initialized;
 
         public FirebaseLogManager() : this(new FirebaseCrashlyticsImpl()) { }
 
@@ -36,11 +33,7 @@ namespace QV
         public void Log(string message = "", [CallerMemberName] string memberName = "",
             [CallerFilePath] string sourceFilePath = "", [CallerLineNumber] int sourceLineNumber = 0)
         {
-            if (!_initialized)
-            {
-                _pendingActions.Enqueue(() => Log(message, memberName, sourceFilePath, sourceLineNumber));
-                return;
-            }
+            if (Defer(() => Log(message, memberName, sourceFilePath, sourceLineNumber))) return;
             try
             {
                 _impl.Log(LogFormat.Breadcrumb(message, memberName, sourceFilePath, sourceLineNumber));
@@ -50,28 +43,6 @@ namespace QV
                 Engine.Log.Exception(e);
             }
         }
-
-        public Task<bool> Initialize() => _initializer ??= InitializeImpl(1.0f);
-
-        async Task<bool> InitializeImpl(float timeOut)
-        {
-            var ready = Ready();
-            await Task.WhenAny(SdkTime.Delay(SdkTime.ToMilliseconds(timeOut)), ready);
-            return true;
-        }
-
-        async Task<bool> Ready()
-        {
-            bool ok;
-            try { ok = await FirebaseManager.Initialize(); }
-            catch (Exception) { return false; }
-            if (!ok) return false;
-            _initialized = true;
-            while (_pendingActions.TryDequeue(out var action)) action();
-            return true;
-        }
-
-        public void Destroy() { }
     }
 
     /// <summary>Writes the breadcrumb lines to the engine console.</summary>

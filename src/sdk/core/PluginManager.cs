@@ -122,21 +122,28 @@ namespace QV.Internal
         public void SetActivity(object? activity) => NativePluginManager.setActivity(activity);
     }
 
-    public sealed class AppsFlyer : IAppsFlyer
+    /// <summary>A plugin as the manager makes it: its bridge, the logger and the destroyer that removes it.</summary>
+    public abstract class BridgePlugin
     {
-        readonly IMessageBridge _bridge;
-        readonly ILogger _logger;
-        readonly Action _destroyer;
+        protected readonly IMessageBridge _bridge;
+        protected readonly ILogger _logger;
+        protected readonly Action _destroyer;
 
-        public AppsFlyer(IMessageBridge bridge, ILogger logger, Action destroyer)
+        /// <summary>With a class name, writes the debug line "{name}: constructor".</summary>
+        protected BridgePlugin(IMessageBridge bridge, ILogger logger, Action destroyer, string? className)
         {
             _bridge = bridge;
             _logger = logger;
             _destroyer = destroyer;
-            _logger.Debug("AppsFlyer: constructor");
+            if (className != null) _logger.Debug(className + ": constructor");
         }
 
         internal Action Destroyer => _destroyer;
+    }
+
+    public sealed class AppsFlyer : BridgePlugin, IAppsFlyer
+    {
+        public AppsFlyer(IMessageBridge bridge, ILogger logger, Action destroyer) : base(bridge, logger, destroyer, "AppsFlyer") { }
 
         public void Initialize(string devKey, string iosAppId)
         {
@@ -153,22 +160,11 @@ namespace QV.Internal
         }
     }
 
-    public sealed class Adjust : IAdjust
+    public sealed class Adjust : BridgePlugin, IAdjust
     {
-        readonly IMessageBridge _bridge;
-        readonly ILogger _logger;
-        readonly Action _destroyer;
-
-        public Adjust(IMessageBridge bridge, ILogger logger, Action destroyer)
-        {
-            _bridge = bridge;
-            _logger = logger;
-            _destroyer = destroyer;
-            _logger.Debug("Adjust: constructor");
-        }
+        public Adjust(IMessageBridge bridge, ILogger logger, Action destroyer) : base(bridge, logger, destroyer, "Adjust") { }
 
         internal IMessageBridge Bridge => _bridge;
-        internal Action Destroyer => _destroyer;
     }
 
     public sealed class AppsFlyerImplEditor : IAppsFlyer

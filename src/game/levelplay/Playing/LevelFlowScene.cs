@@ -26,7 +26,8 @@ public static class LevelFlowScene
 
         var pause = MenuUi.Button("Pause button", t, "button_blue", new Vector2(352, 665), new Vector2(80, 64), "II", 34, d.ShowPauseDialog);
         play.optionButton = pause;
-        play.iapButton = MenuUi.IconButton("Shop button", t, "Textures/Icon/plus_icon", new Vector2(-140, 665), new Vector2(44, 44), d.ShowIAPDialog);
+        // Far enough right of the coin counter for seven-digit amounts.
+        play.iapButton = MenuUi.IconButton("Shop button", t, "Textures/Icon/plus_icon", new Vector2(-60, 665), new Vector2(44, 44), d.ShowIAPDialog);
 
         BuildPanels(t, d, play);
         BuildEndScreen(t, d);
@@ -196,10 +197,11 @@ public static class LevelFlowScene
         ps.dialog = box;
         var b = box.Transform;
         MenuUi.Label("Title", b, "PAUSE", new Vector2(0, 140), 54, MenuUi.TextDark);
-        var music = MenuUi.IconButton("Music", b, PauseScript.MusicIcon, new Vector2(-90, 30), new Vector2(110, 110), ps.OnMusicButtonClicked);
-        ps.musicImage = music.GetComponentInChildren<SpriteRenderer>(true);
-        var sound = MenuUi.IconButton("Sound", b, PauseScript.SoundIcon, new Vector2(90, 30), new Vector2(110, 110), ps.OnSoundButtonClicked);
-        ps.soundImage = sound.GetComponentInChildren<SpriteRenderer>(true);
+        // White icons on blue buttons: on the light box alone they could hardly be seen.
+        var music = MenuUi.Button("Music", b, "button_blue", new Vector2(-90, 20), new Vector2(140, 140), "", 0, ps.OnMusicButtonClicked);
+        ps.musicImage = MenuUi.Picture("Music_icon", music.Transform, PauseScript.MusicIcon, new Vector2(0, 4), new Vector2(96, 96), -0.1f);
+        var sound = MenuUi.Button("Sound", b, "button_blue", new Vector2(90, 20), new Vector2(140, 140), "", 0, ps.OnSoundButtonClicked);
+        ps.soundImage = MenuUi.Picture("Sound_icon", sound.Transform, PauseScript.SoundIcon, new Vector2(0, 4), new Vector2(96, 96), -0.1f);
         MenuUi.Button("Continue", b, "button_green", new Vector2(-125, -130), new Vector2(220, 84), "CONTINUE", 30, ps.OnContinueClicked);
         MenuUi.Button("Quit", b, "button_red", new Vector2(125, -130), new Vector2(220, 84), "QUIT", 34, ps.OnQuitButtonClicked);
         model.SetActive(false);

@@ -136,7 +136,12 @@ public static class LevelScenes
         // The board: its cards as children, in board order, before any of them wakes.
         var boardRoot = new GameObject("Board " + levelBoard.level, root.Transform);
         boardRoot.SetActive(false);
-        foreach (var data in levelBoard.Cards) BoardCard(boardRoot.Transform, data, pictures);
+        // Cards of one layer share a z, so a tap would go to the first of two overlapping cards while the later one
+        // is drawn on top. Each later card is brought a hair nearer: taps then hit the card that is seen, and the
+        // free test and the deal order, which treat such small steps as one layer, stay as they are.
+        var cards = levelBoard.Cards.ToList();
+        float step = MathF.Min(LayerStep, 9e-6f / Math.Max(1, cards.Count));
+        for (int i = 0; i < cards.Count; i++) BoardCard(boardRoot.Transform, cards[i], pictures, i * step);
 
         LevelFlowScene.Build(root.Transform, d, play);
         stockObj.SetActive(true);
@@ -246,10 +251,13 @@ public static class LevelScenes
     }
 
     /// <summary>A board card as authored: pose, overlap circles, type, value and obstacle.</summary>
-    static card BoardCard(Transform board, BoardCardData data, LevelPictures pictures)
+    /// <summary>How much nearer each board card sits than the one before it in board order.</summary>
+    public const float LayerStep = 2e-7f;
+
+    static card BoardCard(Transform board, BoardCardData data, LevelPictures pictures, float nearer)
     {
         var go = CardObject(board, "Card " + data.id, pictures.card_back_sprite);
-        go.Transform.Position = data.Position;
+        go.Transform.Position = data.Position - new Vector3(0, 0, nearer);
         go.Transform.Rotation = Rotation.Euler(0, 0, data.rotation);
         var collider = go.AddComponent<BoxCollider2D>();
         collider.Size = BoardLayout.CardSize;

@@ -7,6 +7,7 @@ namespace Game;
 public static class MainScene
 {
     public const string Name = "MainScene";
+    public const float TutorialTitleY = 565f, TutorialTextY = 478f;
 
     public static void Build()
     {
@@ -175,8 +176,9 @@ public static class MainScene
         light.Color = new Color(1f, 1f, 0.6f, 0.35f);
         main.lightHole = light.GameObject;
         main.hand = MenuUi.Picture("hand", main.handHole.Transform, "Textures/UI/star", new Vector2(74, -68), new Vector2(70, 70), -0.1f).GameObject;
-        main.tutorialText = MenuUi.Label("tutorialText", t.Transform, "NEW BOOSTER!", new Vector2(0, 520), 54, MenuUi.Gold);
-        main.text2 = MenuUi.Label("text2", t.Transform, "", new Vector2(0, 430), 40, Color.White);
+        // Between the top bar and the confirm dialog's box (its top edge at 410).
+        main.tutorialText = MenuUi.Label("tutorialText", t.Transform, "NEW BOOSTER!", new Vector2(0, TutorialTitleY), 54, MenuUi.Gold);
+        main.text2 = MenuUi.Label("text2", t.Transform, "", new Vector2(0, TutorialTextY), 36, Color.White);
         t.SetActive(false);
     }
 }

@@ -4,11 +4,8 @@ namespace QV.Internal
     /// A network plugin whose ad units are created by a plugin message and then driven as bridge ads, each in
     /// a guard and cached per ad unit id: the base of the AdMob and Facebook Audience Network plugins.
     /// </summary>
-    public abstract class BridgeAdPlugin
+    public abstract class BridgeAdPlugin : BridgePlugin
     {
-        protected readonly IMessageBridge _bridge;
-        protected readonly ILogger _logger;
-        protected readonly Action _destroyer;
         protected readonly string _network;
         protected readonly Dictionary<string, IAd> _ads = new();
         protected readonly IAsyncHelper<AdResult> _displayer;
@@ -19,10 +16,8 @@ namespace QV.Internal
         readonly Dictionary<(string Prefix, string Id), IAd> _otherKinds = new();
 
         protected BridgeAdPlugin(IMessageBridge bridge, ILogger logger, Action destroyer, string network)
+            : base(bridge, logger, destroyer, null)
         {
-            _bridge = bridge;
-            _logger = logger;
-            _destroyer = destroyer;
             _network = network;
             _displayer = MediationManager.Instance.AdDisplayer;
         }
@@ -35,20 +30,15 @@ namespace QV.Internal
 
         protected abstract string BannerPrefix { get; }
 
-        internal Action Destroyer => _destroyer;
-
         public async Task<bool> Initialize() => Utils.ToBool(await _bridge.CallAsync(BridgePrefix + "Initialize", ""));
 
         protected IBannerAd? CreateBanner(string adId, int size, string sizeName)
         {
             _logger.Debug(string.Format("{0}: {1}: id = {2} size = {3}", ClassName, "CreateBannerAd", adId, sizeName));
             if (_ads.TryGetValue(adId, out var cached)) return cached as IBannerAd;
-            var request = new CreateBannerAdRequest { adId = adId, adSize = size };
-            if (!Utils.ToBool(_bridge.Call(BridgePrefix + "CreateBannerAd", JsonRecord.Serialize(request)))) return null;
-            var sizeTag = BridgePrefix + "GetBannerAdSize";
-            if (NetworkPlugin.ReadSize(sizeTag, _bridge.Call(sizeTag, size.ToString())) is not { } pixels) return null;
-            var ad = new GuardedBannerAd(new DefaultBannerAd(BannerPrefix, _bridge, _logger, () => DestroyAd(adId), _network,
-                adId, pixels));
+            var ad = NetworkPlugin.CreateBanner(_bridge, _logger, BridgePrefix, BannerPrefix, _network, adId, size,
+                () => DestroyAd(adId));
+            if (ad == null) return null;
             _ads[adId] = ad;
             return ad;
         }
@@ -172,22 +162,11 @@ namespace QV.Internal
     }
 
     /// <summary>The AdColony plugin has no operations; nothing in the ads configuration creates it.</summary>
-    public sealed class AdColony : IAdColony
+    public sealed class AdColony : BridgePlugin, IAdColony
     {
-        readonly IMessageBridge _bridge;
-        readonly ILogger _logger;
-        readonly Action _destroyer;
-
-        public AdColony(IMessageBridge bridge, ILogger logger, Action destroyer)
-        {
-            _bridge = bridge;
-            _logger = logger;
-            _destroyer = destroyer;
-            _logger.Debug("AdColony: constructor");
-        }
+        public AdColony(IMessageBridge bridge, ILogger logger, Action destroyer) : base(bridge, logger, destroyer, "AdColony") { }
 
         internal IMessageBridge Bridge => _bridge;
-        internal Action Destroyer => _destroyer;
     }
 
     public sealed class AdColonyImplEditor : IAdColony { }

@@ -3,13 +3,10 @@ namespace QV.Internal
 {
     /// <summary>The ironSource plugin: one banner, one interstitial and one rewarded ad, driven by plugin-wide
     /// messages; the network loads rewarded videos by itself and reports when one is available.</summary>
-    public sealed class IronSource : IIronSource
+    public sealed class IronSource : BridgePlugin, IIronSource
     {
         const string Bridge = "IronSourceBridge";
 
-        readonly IMessageBridge _bridge;
-        readonly ILogger _logger;
-        readonly Action _destroyer;
         readonly string _network;
         IBannerAd? _bannerAd;
         IronSourceInterstitialAd? _interstitialAd;
@@ -19,11 +16,8 @@ namespace QV.Internal
         readonly IAsyncHelper<AdResult> _displayer;
 
         public IronSource(IMessageBridge bridge, ILogger logger, Action destroyer)
+            : base(bridge, logger, destroyer, "IronSource")
         {
-            _bridge = bridge;
-            _logger = logger;
-            _destroyer = destroyer;
-            _logger.Debug("IronSource: constructor");
             _network = "iron_source";
             _displayer = MediationManager.Instance.AdDisplayer;
             bridge.RegisterHandler(OnInterstitialAdLoaded, Bridge + "OnInterstitialAdLoaded");
@@ -37,20 +31,14 @@ namespace QV.Internal
             bridge.RegisterHandler(OnRewardedAdClosed, Bridge + "OnRewardedAdClosed");
         }
 
-        internal Action Destroyer => _destroyer;
-
         public async Task<bool> Initialize(string appKey) => Utils.ToBool(await _bridge.CallAsync(Bridge + "Initialize", appKey));
 
         public IBannerAd? CreateBannerAd(string adId, IronSourceBannerAdSize adSize)
         {
             _logger.Debug(string.Format("{0}: {1}: id = {2} size = {3}", "IronSource", "CreateBannerAd", adId, adSize));
             if (_bannerAd != null) return _bannerAd;
-            var request = new CreateBannerAdRequest { adId = adId, adSize = (int)adSize };
-            if (!Utils.ToBool(_bridge.Call(Bridge + "CreateBannerAd", JsonRecord.Serialize(request)))) return null;
-            var sizeTag = Bridge + "GetBannerAdSize";
-            if (NetworkPlugin.ReadSize(sizeTag, _bridge.Call(sizeTag, ((int)adSize).ToString())) is not { } pixels) return null;
-            _bannerAd = new GuardedBannerAd(new DefaultBannerAd("IronSourceBannerAd", _bridge, _logger, () => DestroyBannerAd(adId),
-                _network, adId, pixels));
+            _bannerAd = NetworkPlugin.CreateBanner(_bridge, _logger, Bridge, "IronSourceBannerAd", _network, adId, (int)adSize,
+                () => DestroyBannerAd(adId));
             return _bannerAd;
         }
 
@@ -171,22 +159,9 @@ namespace QV.Internal
 
         public Task<bool> Load() => _loader.Process(_plugin.LoadInterstitialAd, _ => { });
 
-        internal void OnLoaded()
-        {
-            if (_loader.IsProcessing)
-            {
-                _loader.Resolve(true);
-                this.LoadResult(new AdLoadResult { Network = _network, Result = true });
-            }
-            this.Loaded();
-        }
+        internal void OnLoaded() => BridgeAdEvents.LoadSucceeded(this, _network, _loader);
 
-        internal void OnFailedToLoad(int code, string? message)
-        {
-            if (!_loader.IsProcessing) return;
-            _loader.Resolve(false);
-            this.LoadResult(new AdLoadResult { Network = _network, Result = false, ErrorCode = code, ErrorMessage = message });
-        }
+        internal void OnFailedToLoad(int code, string? message) => BridgeAdEvents.LoadFailed(this, _network, _loader, code, message);
     }
 
     public sealed class IronSourceRewardedAd : ObserverManager<AdObserver>, IFullScreenAd

@@ -45,6 +45,18 @@ namespace QV.Internal
             return null;
         }
 
+        /// <summary>Creates a banner on the network and drives it as a guarded bridge banner; null when the network
+        /// refuses it or its size reply cannot be read.</summary>
+        public static GuardedBannerAd? CreateBanner(IMessageBridge bridge, ILogger logger, string bridgePrefix,
+            string bannerPrefix, string network, string adId, int size, Action destroyer)
+        {
+            var request = new BridgeAdPlugin.CreateBannerAdRequest { adId = adId, adSize = size };
+            if (!Utils.ToBool(bridge.Call(bridgePrefix + "CreateBannerAd", JsonRecord.Serialize(request)))) return null;
+            var sizeTag = bridgePrefix + "GetBannerAdSize";
+            if (ReadSize(sizeTag, bridge.Call(sizeTag, size.ToString())) is not { } pixels) return null;
+            return new GuardedBannerAd(new DefaultBannerAd(bannerPrefix, bridge, logger, destroyer, network, adId, pixels));
+        }
+
         /// <summary>A show through the shared displayer, owned by the ad that sends it.</summary>
         public static Task<AdResult> Show(IAsyncHelper<AdResult> displayer, object owner, Action send) =>
             displayer is AdDisplayer shared ? shared.Process(owner, send, _ => { }) : displayer.Process(send, _ => { });

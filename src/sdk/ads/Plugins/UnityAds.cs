@@ -5,13 +5,10 @@ namespace QV.Internal
 {
     /// <summary>The Unity Ads plugin: banners as bridge ads, and full-screen ads that all use the network's
     /// rewarded calls, one object per ad id and kind.</summary>
-    public sealed class UnityAds : IUnityAds
+    public sealed class UnityAds : BridgePlugin, IUnityAds
     {
         const string Bridge = "UnityAdsBridge";
 
-        readonly IMessageBridge _bridge;
-        readonly ILogger _logger;
-        readonly Action _destroyer;
         readonly string _network;
         bool _displaying;
         UnityFullScreenAd? _displayingAd;
@@ -22,11 +19,8 @@ namespace QV.Internal
         readonly IAsyncHelper<AdResult> _displayer;
 
         public UnityAds(IMessageBridge bridge, ILogger logger, Action destroyer)
+            : base(bridge, logger, destroyer, "UnityAds")
         {
-            _bridge = bridge;
-            _logger = logger;
-            _destroyer = destroyer;
-            _logger.Debug("UnityAds: constructor");
             _network = "unity_ads";
             _displaying = false;
             _displayer = MediationManager.Instance.AdDisplayer;
@@ -34,8 +28,6 @@ namespace QV.Internal
             bridge.RegisterHandler(OnFailedToShow, Bridge + "OnFailedToShow");
             bridge.RegisterHandler(OnClosed, Bridge + "OnClosed");
         }
-
-        internal Action Destroyer => _destroyer;
 
         internal bool IsDisplaying => _displaying;
 
@@ -49,12 +41,9 @@ namespace QV.Internal
         {
             _logger.Debug(string.Format("{0}: {1}: id = {2} size = {3}", "UnityAds", "CreateBannerAd", adId, adSize));
             if (_ads.TryGetValue(adId, out var cached)) return cached as IBannerAd;
-            var request = new CreateBannerAdRequest { adId = adId, adSize = (int)adSize };
-            if (!Utils.ToBool(_bridge.Call(Bridge + "CreateBannerAd", JsonRecord.Serialize(request)))) return null;
-            var sizeTag = Bridge + "GetBannerAdSize";
-            if (NetworkPlugin.ReadSize(sizeTag, _bridge.Call(sizeTag, ((int)adSize).ToString())) is not { } pixels) return null;
-            var ad = new GuardedBannerAd(new DefaultBannerAd("UnityBannerAd", _bridge, _logger, () => DestroyAd(adId), _network,
-                adId, pixels));
+            var ad = NetworkPlugin.CreateBanner(_bridge, _logger, Bridge, "UnityBannerAd", _network, adId, (int)adSize,
+                () => DestroyAd(adId));
+            if (ad == null) return null;
             _ads[adId] = ad;
             return ad;
         }

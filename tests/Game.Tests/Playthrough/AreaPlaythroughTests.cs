@@ -1,0 +1,125 @@
+using Engine;
+using Game.Tests.Flow;
+using Xunit;
+
+namespace Game.Tests.Playthrough;
+
+/// <summary>A level of every area dealt and played through taps until it is won or the stock runs out.</summary>
+public sealed class AreaPlaythroughTests : FlowFixture
+{
+    [Theory]
+    [InlineData(5)]
+    [InlineData(12)]
+    [InlineData(25)]
+    [InlineData(30)]
+    [InlineData(63)]
+    [InlineData(85)]
+    [InlineData(100)]
+    [InlineData(120)]
+    [InlineData(140)]
+    [InlineData(160)]
+    [InlineData(190)]
+    public void A_level_deals_and_plays_to_its_end_without_errors(int level)
+    {
+        DataManager.Data.Golds = 100_000;
+        var d = StartLevel(level);
+        Assert.Equal(LevelBoards.SceneName(LevelBoards.AreaOfLevel(level)), SceneManager.ActiveSceneName);
+        Assert.True(d.cards_on_board.Count > 0);
+        int takes = 0, draws = 0;
+        for (int step = 0; step < 300 && !d.game_end; step++)
+        {
+            var playable = Playable(d);
+            if (playable.Count > 0)
+            {
+                var target = playable[0];
+                var at = VisiblePoint(target);
+                Assert.True(at.HasValue, $"card {target.GameObject.Name} is free but hidden under others");
+                Host.TapWorld(new System.Numerics.Vector3(at!.Value, 0));
+                takes++;
+            }
+            else if (d.deck_card_left > 1)
+            {
+                TapStock();
+                draws++;
+            }
+            else break;
+            Settle();
+        }
+        Assert.True(takes > 0, "no card could be taken");
+        Assert.True(d.game_end || d.deck_card_left <= 1, "the level stalled with cards in the stock");
+        if (!d.game_end)
+        {
+            // Out of cards: the give-up ends the level with the prompt.
+            Host.RunSeconds(1);
+            var giveUp = d.gameEndButton!;
+            Assert.True(giveUp.GameObject.ActiveInHierarchy, "no give-up offered on an empty stock");
+            Host.TapWorld(giveUp.Transform.Position with { Z = 0 });
+            Host.RunSeconds(2);
+            Assert.True(d.game_end);
+        }
+        Host.RunSeconds(6);
+        Assert.True(Screen.GameObject.ActiveInHierarchy, "no end screen");
+        Assert.Equal("", Errors);
+    }
+
+    /// <summary>A point of the card where a tap reaches it (not under a nearer card), scanning its face.</summary>
+    static System.Numerics.Vector2? VisiblePoint(card c)
+    {
+        var size = BoardLayout.CardSize;
+        for (float fy = 0f; fy <= 0.9f; fy += 0.15f)
+        for (float fx = -0.45f; fx <= 0.45f; fx += 0.15f)
+        foreach (float sy in new[] { 1f, -1f })
+        {
+            var w = c.Transform.TransformPoint(new System.Numerics.Vector3(fx * size.X, sy * fy / 2f * size.Y, 0));
+            var p = new System.Numerics.Vector2(w.X, w.Y);
+            if (Physics2D.OverlapPoint(p)?.GameObject == c.GameObject) return p;
+        }
+        return null;
+    }
+}
+
+/// <summary>Where two cards of one layer overlap, a tap reaches the card that is drawn on top.</summary>
+public sealed class OverlapTapTests : FlowFixture
+{
+    [Theory]
+    [InlineData(2)]
+    [InlineData(28)]
+    [InlineData(140)]
+    public void A_tap_on_an_overlap_reaches_the_card_drawn_on_top(int level)
+    {
+        var d = StartLevel(level);
+        Host.RunSeconds(1);
+        var items = Host.LastFrame!.Items;
+        int DrawIndex(card c)
+        {
+            var p = c.Transform.Position;
+            int found = -1;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var m = items[i].Transform;
+                if (items[i].Kind == DrawKind.Sprite && items[i].Depth == p.Z && MathF.Abs(m.M31 - p.X) < 1e-3f && MathF.Abs(m.M32 - p.Y) < 1e-3f)
+                    found = i;
+            }
+            return found;
+        }
+        var cards = d.cards_on_board.Where(c => c.GameObject.ActiveSelf).ToList();
+        int pairs = 0;
+        foreach (var a in cards)
+        foreach (var b in cards)
+        {
+            var pa = a.Transform.Position;
+            var pb = b.Transform.Position;
+            if (a == b || MathF.Abs(pa.Z - pb.Z) >= FreeTest.SameZ) continue;
+            if (MathF.Abs(pa.X - pb.X) > BoardLayout.CardSize.X * 0.8f || MathF.Abs(pa.Y - pb.Y) > BoardLayout.CardSize.Y * 0.8f) continue;
+            var mid = new System.Numerics.Vector2((pa.X + pb.X) / 2, (pa.Y + pb.Y) / 2);
+            var hit = Physics2D.OverlapPoint(mid)?.GameObject;
+            if (hit != a.GameObject && hit != b.GameObject) continue;
+            int ia = DrawIndex(a), ib = DrawIndex(b);
+            Assert.True(ia >= 0 && ib >= 0, "card not drawn");
+            var top = ia > ib ? a : b;
+            Assert.Equal(top.GameObject.Name, hit!.Name);
+            pairs++;
+        }
+        Assert.True(pairs > 0, "no overlapping cards of one layer on this board");
+    }
+}

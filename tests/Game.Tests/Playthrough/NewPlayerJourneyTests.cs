@@ -1,0 +1,60 @@
+using Engine;
+using Game.Tests.Startup;
+using Xunit;
+
+namespace Game.Tests.Playthrough;
+
+/// <summary>A new player from an empty data folder: launcher, level 1 won through taps, the menu, the next level.</summary>
+public sealed class NewPlayerJourneyTests : StartupFixture
+{
+    [Fact]
+    public void Launcher_level_one_win_menu_and_the_paid_start_of_level_two()
+    {
+        LevelScenes.Register();
+        GameScenes.Register();
+        GameRandom.InitState(5);
+        SceneManager.LoadScene(GameScenes.Launcher);
+        Frame();
+        Assert.True(FrameUntil(() => deck.this_deck is { game_started: true, player_can_move: true }, 60 * 30), "level 1 never started");
+        Assert.Equal("area_1", SceneManager.ActiveSceneName);
+        var d = deck.this_deck!;
+        int startCoins = DataManager.Data.Golds;
+
+        for (int step = 0; step < 200 && !d.game_end; step++)
+        {
+            var take = d.cards_on_board.FirstOrDefault(c => c.This_card_is_free() &&
+                TakeRule.Decide(c.AsTapCard(), d.selected_card.Value, default) == TapOutcome.Take);
+            if (take != null) Host.TapWorld(take.Transform.Position with { Z = 0 });
+            else Host.TapWorld(d.Transform.Position);
+            Seconds(1.6);
+        }
+        Assert.True(d.game_end && d.player_win, "level 1 was not won");
+        var screen = d.my_end_screen!;
+        Assert.True(FrameUntil(() => screen.normal_button is { } b && b.ActiveInHierarchy && screen.ChoiceButtonsUsable, 60 * 20));
+        Seconds(3);
+        Assert.Equal(3, DataManager.Data.levelStars[0]);
+        Assert.True(DataManager.Data.Golds > startCoins);
+
+        Host.TapWorld(screen.normal_button!.Transform.Position with { Z = 0 });
+        Assert.True(FrameUntil(() => SceneManager.ActiveSceneName == GameScenes.MainScene, 60 * 20), "Continue did not reach the menu");
+        Seconds(3);
+        var main = MainNoMap.this_main!;
+        int coins = DataManager.Data.Golds;
+        Assert.Equal(2, DataManager.Data.CurrentLevel);
+        Assert.Equal(coins.ToString("N0"), main.coinText!.Text);
+        Assert.Equal("3", main.starText!.Text);
+        Assert.True(main.modelConfirm!.dialog!.ActiveInHierarchy, "the confirm dialog did not open at once");
+        Assert.Equal("Level 2", main.headerText!.Text);
+        Assert.Equal("1,000", main.amountCoinText!.Text);
+
+        var yes = main.modelConfirm.dialog.GetComponentsInChildren<MenuButton>(true).Single(b => b.GameObject.Name == "yesButton");
+        Host.TapWorld(yes.Transform.Position with { Z = 0 });
+        Assert.True(FrameUntil(() => deck.this_deck is { game_started: true } n && n != d, 60 * 20), "level 2 never started");
+        Assert.Equal("area_1", SceneManager.ActiveSceneName);
+        Assert.Equal(coins - 1000, DataManager.Data.Golds);
+
+        Host.Quit();
+        Assert.True(File.Exists(Path.Combine(Dir, "gamesave.save")));
+        Assert.Empty(Errors);
+    }
+}
