@@ -48,6 +48,14 @@ public static class Program
             Report("window", Measure(window, frames, window.RunFrame));
             Report("window level 1", MeasureLevel(window, frames, window.RunFrame, 1));
             Report("window level 190", MeasureLevel(window, frames, window.RunFrame, BigLevel));
+            // The same board with every item drawn every frame, as when its bottom keeps changing.
+            var layered = window.Capture();
+            window.LayerCache = false;
+            var direct = window.Capture();
+            int differ = 0;
+            for (int i = 0; i < Math.Min(layered.Rgba.Length, direct.Rgba.Length); i++) if (layered.Rgba[i] != direct.Rgba[i]) differ++;
+            Console.WriteLine($"level 190 through the layer and drawn directly: {differ} bytes differ of {direct.Rgba.Length}");
+            Report("window 190 no layer", MeasureLevel(window, frames, window.RunFrame, BigLevel));
         }
         catch (InvalidOperationException e)
         {
@@ -108,7 +116,7 @@ public static class Program
         Array.Sort(times);
         double median = times[times.Length / 2];
         double p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
-        Console.WriteLine($"{host,-18} median {median,7:F3} ms   p99 {p99,7:F3} ms");
+        Console.WriteLine($"{host,-19} median {median,7:F3} ms   p99 {p99,7:F3} ms");
     }
 
     sealed class Counter : Behaviour

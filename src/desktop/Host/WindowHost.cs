@@ -38,6 +38,17 @@ public sealed unsafe class WindowHost : GameHost
     bool drewLastFrame;
     bool forceDraw = true;
     bool focused = true, minimized;
+    // The bottom of the last frames' draw order, kept in an offscreen layer while it stays the same, so a redraw
+    // copies it in one blit and draws only what lies above it.
+    RenderTexture2D layer;
+    readonly List<DrawItem> layerItems = new();
+    readonly List<DrawItem> previousItems = new();
+    LayerView layerView, previousView;
+
+    readonly record struct LayerView(Vector2 Camera, float Size, int Width, int Height, Engine.Color Background);
+
+    /// <summary>Fewer unchanged items than this at the bottom of a frame are simply drawn again.</summary>
+    const int MinLayerItems = 4;
 
     public WindowHost(int width = 450, int height = 800, string title = "Solitaire", bool paced = true) : base("window")
     {
@@ -67,6 +78,9 @@ public sealed unsafe class WindowHost : GameHost
     }
 
     bool Ready { get; }
+
+    /// <summary>Keep the unchanged bottom of the frame in a layer; off draws every item every frame.</summary>
+    public bool LayerCache { get; set; } = true;
 
     /// <summary>Sleeps to hold Time.TargetFrameRate; the benchmark turns it off.</summary>
     public bool Paced { get; set; }
@@ -187,12 +201,94 @@ public sealed unsafe class WindowHost : GameHost
 
     void DrawItems(DrawList list)
     {
-        Raylib.ClearBackground(ToRaylib(list.Background));
         // Mirrored sprites (cards turned about y) wind the other way; draw both faces. The batch is drawn
         // later, so culling stays off rather than being switched back on here.
         Rlgl.DisableBackfaceCulling();
-        foreach (var item in list.Items)
+        int from = DrawLayer(list);
+        if (from == 0) Raylib.ClearBackground(ToRaylib(list.Background));
+        DrawRange(list, from, list.Items.Count);
+        ui?.EndFrame();
+        adOverlay?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Copies the layer to the screen when it still holds the bottom of this frame; returns the items it covers.</summary>
+    int DrawLayer(DrawList list)
+    {
+        var items = list.Items;
+        var view = new LayerView(list.CameraPosition, list.OrthographicSize, list.ScreenWidth, list.ScreenHeight, list.Background);
+        int stable = view == previousView ? CommonBottom(items, previousItems) : 0;
+        previousItems.Clear();
+        previousItems.AddRange(items);
+        previousView = view;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        // Scaled (high-dpi) framebuffers draw through a scaled projection; they skip the layer.
+        if (!LayerCache || w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight() || w <= 0 || h <= 0)
         {
+            DropLayer();
+            return 0;
+        }
+        bool hit = layerItems.Count > 0 && view == layerView && layer.Texture.Width == w && layer.Texture.Height == h &&
+                   CommonBottom(items, layerItems) >= layerItems.Count;
+        if (!hit)
+        {
+            if (stable < MinLayerItems) return 0;
+            if (layer.Id == 0 || layer.Texture.Width != w || layer.Texture.Height != h)
+            {
+                DropLayer();
+                layer = Raylib.LoadRenderTexture(w, h);
+                if (layer.Id == 0) return 0;
+            }
+            Raylib.BeginTextureMode(layer);
+            Raylib.ClearBackground(ToRaylib(list.Background));
+            Rlgl.DisableBackfaceCulling();
+            DrawRange(list, 0, stable);
+            ui?.EndFrame();
+            Raylib.EndTextureMode();
+            layerItems.Clear();
+            layerItems.AddRange(items.GetRange(0, stable));
+            layerView = view;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, layer.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        return layerItems.Count;
+    }
+
+    const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    const int ColorBufferBit = 0x4000;
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    void DropLayer()
+    {
+        if (layer.Id != 0) Raylib.UnloadRenderTexture(layer);
+        layer = default;
+        layerItems.Clear();
+    }
+
+    /// <summary>How many items from the bottom are the same in both lists. Radial fills may change their triangles in place and never count.</summary>
+    static int CommonBottom(List<DrawItem> a, List<DrawItem> b)
+    {
+        int n = Math.Min(a.Count, b.Count), i = 0;
+        while (i < n && Same(a[i], b[i])) i++;
+        return i;
+    }
+
+    static bool Same(in DrawItem a, in DrawItem b) =>
+        a.Mesh == null && b.Mesh == null && a.Kind == b.Kind && a.Transform == b.Transform && a.Depth == b.Depth &&
+        a.SortingOrder == b.SortingOrder && a.ScreenSpace == b.ScreenSpace && a.Color == b.Color &&
+        ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source && a.Offset == b.Offset && a.Size == b.Size &&
+        a.Text == b.Text && a.FontSize == b.FontSize && a.Align == b.Align && ReferenceEquals(a.Font, b.Font) &&
+        a.OutlineWidth == b.OutlineWidth && a.OutlineColor == b.OutlineColor && a.Clip == b.Clip;
+
+    void DrawRange(DrawList list, int from, int to)
+    {
+        for (int i = from; i < to; i++)
+        {
+            var item = list.Items[i];
             ui?.UseClip(item, list);
             if (item.Kind == DrawKind.Sprite && item.Mesh != null)
             {
@@ -203,8 +299,6 @@ public sealed unsafe class WindowHost : GameHost
             else if (ui != null) ui.DrawText(list, item, ToWindow(list, item, Vector2.Zero), graphics.Font);
             else DrawText(list, item);
         }
-        ui?.EndFrame();
-        adOverlay?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     static Vector2 ToWindow(DrawList list, in DrawItem item, Vector2 local)
@@ -271,6 +365,7 @@ public sealed unsafe class WindowHost : GameHost
         adOverlay?.Dispose();
         if (Audio.Device is IDisposable audio) audio.Dispose();
         Audio.Device = new NullAudioDevice();
+        DropLayer();
         ui?.Dispose();
         graphics?.Dispose();
         Raylib.CloseWindow();
