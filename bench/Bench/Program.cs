@@ -52,9 +52,14 @@ public static class Program
             var layered = window.Capture();
             window.LayerCache = false;
             var direct = window.Capture();
-            int differ = 0;
-            for (int i = 0; i < Math.Min(layered.Rgba.Length, direct.Rgba.Length); i++) if (layered.Rgba[i] != direct.Rgba[i]) differ++;
-            Console.WriteLine($"level 190 through the layer and drawn directly: {differ} bytes differ of {direct.Rgba.Length}");
+            int differ = 0, most = 0;
+            for (int i = 0; i < Math.Min(layered.Rgba.Length, direct.Rgba.Length); i++)
+            {
+                int delta = Math.Abs(layered.Rgba[i] - direct.Rgba[i]);
+                if (delta > 0) differ++;
+                most = Math.Max(most, delta);
+            }
+            Console.WriteLine($"level 190 through the layer and drawn directly: {differ} of {direct.Rgba.Length} bytes differ, by at most {most}");
             Report("window 190 no layer", MeasureLevel(window, frames, window.RunFrame, BigLevel));
         }
         catch (InvalidOperationException e)

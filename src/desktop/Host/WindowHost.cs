@@ -229,7 +229,8 @@ public sealed unsafe class WindowHost : GameHost
         }
         bool hit = layerItems.Count > 0 && view == layerView && layer.Texture.Width == w && layer.Texture.Height == h &&
                    CommonBottom(items, layerItems) >= layerItems.Count;
-        if (!hit)
+        // A layer taken while more was moving grows once those items have come to rest.
+        if (!hit || stable >= layerItems.Count + MinLayerItems)
         {
             if (stable < MinLayerItems) return 0;
             if (layer.Id == 0 || layer.Texture.Width != w || layer.Texture.Height != h)
