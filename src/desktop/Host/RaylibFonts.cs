@@ -57,6 +57,8 @@ internal sealed unsafe class RaylibFonts : IDisposable
             if (atlas.Data != null) Raylib.UnloadImage(atlas);
             return null;
         }
+        // Uploads as plain RGBA (white, the glyph in alpha), which the driver copies without converting.
+        Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageMipmaps(&atlas);
         return new Baked(glyphs, recs, atlas);
     }

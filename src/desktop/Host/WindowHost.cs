@@ -38,6 +38,7 @@ public sealed unsafe class WindowHost : GameHost
     bool drewLastFrame;
     bool forceDraw = true;
     bool focused = true, minimized;
+    bool firstFrameRecorded;
     // The bottom of the last frames' draw order, kept in an offscreen layer while it stays the same, so a redraw
     // copies it in one blit and draws only what lies above it.
     RenderTexture2D layer;
@@ -53,13 +54,15 @@ public sealed unsafe class WindowHost : GameHost
     public WindowHost(int width = 450, int height = 800, string title = "Solitaire", bool paced = true) : base("window")
     {
         Paced = paced;
-        // The fonts rasterise on worker threads while the window and its GL context come up.
-        RaylibFonts.Prebake(Path.Combine(AppPaths.ContentDirectory, "Fonts"));
+        StartPreload();
+        // The sound device opens on a worker while the window and its GL context come up.
+        var audio = Task.Run(RaylibAudio.Open);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
+            if (audio.Result is IDisposable unused) unused.Dispose();
             Dispose();
             throw new InvalidOperationException("The window could not be opened (no display or no OpenGL)");
         }
@@ -73,11 +76,28 @@ public sealed unsafe class WindowHost : GameHost
         adOverlay = new AdOverlayDraw(graphics.Font);
         AdOverlay.Interactive = true;
         ui = new UiDraw();
-        Audio.Device = RaylibAudio.Open();
+        Audio.Device = audio.Result;
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
     }
 
     bool Ready { get; }
+
+    static Thread? preload;
+
+    /// <summary>
+    /// Starts rasterising the fonts and decoding the textures the first frame needed last time on a worker thread,
+    /// so that opening the window overlaps them; only the uploads wait for the GL context. Called early in Main.
+    /// </summary>
+    public static void StartPreload()
+    {
+        if (preload != null) return;
+        preload = new Thread(() =>
+        {
+            RaylibFonts.Prebake(Path.Combine(AppPaths.ContentDirectory, "Fonts"));
+            RaylibGraphics.Prefetch(FirstFrameTextures.Read());
+        }) { IsBackground = true, Name = "preload" };
+        preload.Start();
+    }
 
     /// <summary>Keep the unchanged bottom of the frame in a layer; off draws every item every frame.</summary>
     public bool LayerCache { get; set; } = true;
@@ -161,6 +181,12 @@ public sealed unsafe class WindowHost : GameHost
         DrawItems(list);
         Raylib.EndDrawing();
         drewLastFrame = true;
+        if (!firstFrameRecorded)
+        {
+            firstFrameRecorded = true;
+            preload?.Join();
+            FirstFrameTextures.Write(graphics.LoadedPaths);
+        }
         if (FirstFramePresented is { } first)
         {
             FirstFramePresented = null;
@@ -360,6 +386,9 @@ public sealed unsafe class WindowHost : GameHost
 
     protected override void OnDispose()
     {
+        // What the preload still has in hand is dropped with the graphics; the next window preloads again.
+        preload?.Join();
+        preload = null;
         if (!Ready) return;
         Assets.Device = new NullGraphicsDevice();
         AdOverlay.Interactive = false;
