@@ -290,14 +290,16 @@ public class card : Behaviour, ITapHandler
         if (d.game_end || Input.TouchCount > 1 || !This_card_is_free()) return;
         if (card_type_selected == CardType.FrootBowl) return;
 
-        var query = new BoardQuery(d.FoundSnakeCard() != null, d.FoundKnifeCard() != null, false);
-        switch (TakeRule.Decide(AsTapCard(), d.selected_card.Value, query, d.main_rule_selected))
+        switch (TakeRule.Decide(AsTapCard(), d.selected_card.Value, d.QueryFor(this), d.main_rule_selected))
         {
             case TapOutcome.Take:
                 This_is_the_new_current_deck_card();
                 break;
             case TapOutcome.Refuse:
                 Wrong_card();
+                break;
+            case TapOutcome.KillPartner:
+                d.RemoveKnifeAndSnake(this);
                 break;
             case TapOutcome.SpendOnWeb:
                 // The web does not hold the card back yet: a web card plays as a normal card.

@@ -189,7 +189,8 @@ public sealed partial class deck : Behaviour
             var c = child.GetComponent<card>();
             if (c == null) continue;
             if (c.card_type_selected != CardType.normal) c.padlock_model_selected = PadlockModel.none;
-            else if (c.padlock_model_selected == PadlockModel.web) total_padlock_hp_on_board += c.padlock_hp;
+            // A web card plays as a normal card while the pile cannot spend its strength yet, so its strength
+            // must not keep the board from being cleared.
             cards_on_board.Add(c);
         }
         total_card_on_board = cards_on_board.Count;
@@ -234,7 +235,8 @@ public sealed partial class deck : Behaviour
         combo_is_idle = player_can_click_deck = isShowFreeThreeCard = true;
         current_target_deck_position = current_deck_position = unused_card_count = 0;
         undo_previous_score = current_score = 0;
-        current_total_card_on_board = total_card_on_board;
+        // A bowl is never taken and does not leave the board yet: it is not one of the cards to clear.
+        current_total_card_on_board = total_card_on_board - cards_on_board.Count(c => c.card_type_selected == CardType.FrootBowl);
         current_total_padlock_hp_on_board = total_padlock_hp_on_board;
         current_royal_padlock_hp_on_board = total_royal_padlock_hp_on_board;
         last_Moves.Clear();
@@ -566,17 +568,39 @@ public sealed partial class deck : Behaviour
     public List<int> CheckAllAvaibleMoves(card_class pile)
     {
         var list = new List<int>();
-        var query = new BoardQuery(FoundSnakeCard() != null, FoundKnifeCard() != null, false);
         for (int i = 0; i < cards_on_board.Count; i++)
         {
             var c = cards_on_board[i];
             if (!c.This_card_is_free()) continue;
-            if (TakeRule.IsMove(c.AsTapCard(), pile.Value, query)) list.Add(i);
+            if (TakeRule.IsMove(c.AsTapCard(), pile.Value, QueryFor(c))) list.Add(i);
         }
         return list;
     }
 
     public card? FoundSnakeCard() => cards_on_board.FirstOrDefault(c => c.card_type_selected == CardType.SnakeCard && c.This_card_is_free() && !c.WillBeDestroy);
+    /// <summary>What the take rule asks of the board for a tap on this card.</summary>
+    public BoardQuery QueryFor(card c) => new(FoundSnakeCard() != null, FoundKnifeCard() != null,
+        c.padlock_model_selected == PadlockModel.frootLoop && FoundFreeBowl(c.loopColor));
+
+    /// <summary>An active, free bowl of the colour is on the board.</summary>
+    public bool FoundFreeBowl(FrootloopColor colour) => cards_on_board.Any(b =>
+        b.card_type_selected == CardType.FrootBowl && b.GameObject.ActiveSelf && b.loopColor == colour && b.This_card_is_free());
+
+    /// <summary>A free knife and a free snake remove each other: both leave the board (without their own
+    /// flights yet), and the board is refreshed and tested as after a take.</summary>
+    public void RemoveKnifeAndSnake(card tapped)
+    {
+        var partner = tapped.card_type_selected == CardType.KnifeCard ? FoundSnakeCard() : FoundKnifeCard();
+        if (partner == null || partner == tapped) return;
+        foreach (var c in new[] { tapped, partner })
+        {
+            c.GameObject.SetActive(false);
+            current_total_card_on_board -= 1;
+        }
+        if (current_total_card_on_board > 0) StartRoutine(Refresh_card_rotation());
+        if (combo_is_idle) Check_how_many_card_remain_on_board();
+    }
+
     public card? FoundKnifeCard() => cards_on_board.FirstOrDefault(c => c.card_type_selected == CardType.KnifeCard && c.This_card_is_free() && !c.WillBeDestroy);
 
     public card? GetCardByIndex(int index) => index >= 0 && index < cards_on_board.Count ? cards_on_board[index] : null;

@@ -63,7 +63,7 @@ public sealed class AreaPlaythroughTests : FlowFixture
     }
 
     /// <summary>A point of the card where a tap reaches it (not under a nearer card), scanning its face.</summary>
-    static System.Numerics.Vector2? VisiblePoint(card c)
+    internal static System.Numerics.Vector2? VisiblePoint(card c)
     {
         var size = BoardLayout.CardSize;
         for (float fy = 0f; fy <= 0.9f; fy += 0.15f)
@@ -121,5 +121,45 @@ public sealed class OverlapTapTests : FlowFixture
             pairs++;
         }
         Assert.True(pairs > 0, "no overlapping cards of one layer on this board");
+    }
+}
+
+/// <summary>Levels with each kind of special card can be won while those cards play their stand-in parts, with
+/// the out-of-cards panel's five more cards when the stock runs dry.</summary>
+public sealed class WinnableLevelsTests : FlowFixture
+{
+    [Theory]
+    [InlineData(7)]   // webs
+    [InlineData(11)]  // knife and snake
+    [InlineData(19)]  // bomb
+    [InlineData(33)]  // rainbow
+    [InlineData(44)]  // jelly
+    [InlineData(50)]  // suit-only
+    [InlineData(63)]  // cereal loops and a bowl
+    [InlineData(100)] // a jelly beside a bowl
+    [InlineData(140)]
+    [InlineData(190)]
+    public void A_level_with_special_cards_can_be_won_through_taps(int level)
+    {
+        DataManager.Data.Golds = 10_000_000;
+        var d = StartLevel(level);
+        for (int step = 0; step < 1500 && !d.game_end; step++)
+        {
+            var playable = d.cards_on_board.Where(c => c.This_card_is_free() &&
+                TakeRule.Decide(c.AsTapCard(), d.selected_card.Value, d.QueryFor(c)) is TapOutcome.Take or TapOutcome.SpendOnWeb or TapOutcome.KillPartner)
+                .Select(c => AreaPlaythroughTests.VisiblePoint(c)).FirstOrDefault(p => p.HasValue);
+            if (playable is { } at) Host.TapWorld(new System.Numerics.Vector3(at, 0));
+            else if (d.deck_card_left > 1) TapStock();
+            else
+            {
+                Host.RunSeconds(1);
+                Assert.True(d.freeFiveCardButton!.GameObject.ActiveInHierarchy, "no more-cards panel with an empty stock");
+                Host.TapWorld(d.freeFiveCardButton.Transform.Position with { Z = 0 });
+            }
+            Settle();
+        }
+        var left = d.cards_on_board.Where(c => c.GameObject.ActiveSelf).Select(c => $"{c.card_type_selected}/{c.padlock_model_selected}");
+        Assert.True(d.player_win, $"not won; left {d.current_total_card_on_board}: {string.Join(" ", left)}");
+        Assert.Equal("", Errors);
     }
 }

@@ -25,3 +25,28 @@ public sealed class LevelLayoutTests : FlowFixture
         Assert.True(textRight < buttonLeft, $"coins end at {textRight}, the shop button starts at {buttonLeft}");
     }
 }
+
+public sealed class UndoBoxLayoutTests : FlowFixture
+{
+    static (float Bottom, float Top) Span(BoxCollider2D c) =>
+        (c.Transform.Position.Y - c.Size.Y * c.Transform.LossyScale.Y / 2f, c.Transform.Position.Y + c.Size.Y * c.Transform.LossyScale.Y / 2f);
+
+    [Fact]
+    public void The_shown_undo_box_stays_clear_of_the_out_of_cards_panels_and_hides_below_the_screen()
+    {
+        var d = StartLevel(5);
+        TapStock();
+        Settle();
+        Assert.True(d.isShowUndoButton);
+        d.gameEndButton!.Show_me();
+        Settle();
+        var undo = Span(d.undo_button!);
+        var panel = Span(d.gameEndButton.GetComponent<BoxCollider2D>()!);
+        Assert.True(undo.Bottom > panel.Top, $"undo box bottom {undo.Bottom} under the panels' top {panel.Top}");
+        Assert.True(undo.Bottom > -3f && undo.Top < BoardLayout.StockRowY - 0.3f, $"undo box {undo} off its place");
+
+        d.Update_undo_button(false);
+        Settle();
+        Assert.True(Span(d.undo_button!).Top < -3f, "the hidden undo box still shows at the bottom of the screen");
+    }
+}

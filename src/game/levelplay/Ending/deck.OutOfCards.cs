@@ -41,13 +41,14 @@ public sealed partial class deck
         if (isShowFreeThreeCard) freeThreeCardButton?.Show_me();
     }
 
-    /// <summary>When only knives, snakes, locked rainbows and jellies are free, the rainbows open and the jellies leave.</summary>
+    /// <summary>When only knives, snakes, bowls, locked rainbows and jellies are free, the rainbows open and the jellies leave.</summary>
     void BreakDeadlock()
     {
         var free = cards_on_board.Where(c => c.GameObject.ActiveSelf && c.This_card_is_free()).ToList();
         foreach (var c in free)
         {
-            if (c.card_type_selected is CardType.KnifeCard or CardType.SnakeCard) continue;
+            // A bowl is never taken, so a free one is no way out of the deadlock.
+            if (c.card_type_selected is CardType.KnifeCard or CardType.SnakeCard or CardType.FrootBowl) continue;
             bool lockedRainbow = c.padlock_model_selected == PadlockModel.rainbow && c.current_padlock_hp > 0;
             if (!lockedRainbow && c.padlock_model_selected != PadlockModel.jelly) return;
         }
