@@ -14,7 +14,7 @@ public static class Program
             Log.Error("No display to open the window on (DISPLAY is not set)");
             return 1;
         }
-        WindowHost.StartPreload();
+        WindowHost.StartPreload(rememberFirstFrame: true);
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error($"Unhandled: {e.ExceptionObject}");
         // A session that ends the process asks it to quit like a closed window, so the quit hooks save.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);

@@ -83,18 +83,22 @@ public sealed unsafe class WindowHost : GameHost
     bool Ready { get; }
 
     static Thread? preload;
+    static bool recordFirstFrame;
 
     /// <summary>
     /// Starts rasterising the fonts and decoding the textures the first frame needed last time on a worker thread,
     /// so that opening the window overlaps them; only the uploads wait for the GL context. Called early in Main.
     /// </summary>
-    public static void StartPreload()
+    /// <param name="rememberFirstFrame">Also decode the textures listed by the last run, and list this run's
+    /// (in the persistent data folder); the app does, tests and benchmarks do not.</param>
+    public static void StartPreload(bool rememberFirstFrame = false)
     {
         if (preload != null) return;
+        recordFirstFrame = rememberFirstFrame;
         preload = new Thread(() =>
         {
             RaylibFonts.Prebake(Path.Combine(AppPaths.ContentDirectory, "Fonts"));
-            RaylibGraphics.Prefetch(FirstFrameTextures.Read());
+            if (rememberFirstFrame) RaylibGraphics.Prefetch(FirstFrameTextures.Read());
         }) { IsBackground = true, Name = "preload" };
         preload.Start();
     }
@@ -185,7 +189,7 @@ public sealed unsafe class WindowHost : GameHost
         {
             firstFrameRecorded = true;
             preload?.Join();
-            FirstFrameTextures.Write(graphics.LoadedPaths);
+            if (recordFirstFrame) FirstFrameTextures.Write(graphics.LoadedPaths);
         }
         if (FirstFramePresented is { } first)
         {
