@@ -50,7 +50,9 @@ public static class Program
             using var window = new WindowHost(450, 800, "bench", paced: false);
             Report("window", Measure(window, frames, window.RunFrame));
             Report("window level 1", MeasureLevel(window, frames, window.RunFrame, 1));
+            long redraws = window.LayerRedraws;
             Report("window level 190", MeasureLevel(window, frames, window.RunFrame, BigLevel));
+            Console.WriteLine($"level 190: the layer was drawn anew {window.LayerRedraws - redraws} times");
             // The same board with every item drawn every frame, as when its bottom keeps changing.
             var layered = window.Capture();
             window.LayerCache = false;

@@ -106,6 +106,9 @@ public sealed unsafe class WindowHost : GameHost
     /// <summary>Keep the unchanged bottom of the frame in a layer; off draws every item every frame.</summary>
     public bool LayerCache { get; set; } = true;
 
+    /// <summary>How often the layer was drawn anew.</summary>
+    public long LayerRedraws { get; private set; }
+
     /// <summary>Sleeps to hold Time.TargetFrameRate; the benchmark turns it off.</summary>
     public bool Paced { get; set; }
 
@@ -278,6 +281,7 @@ public sealed unsafe class WindowHost : GameHost
             layerItems.Clear();
             layerItems.AddRange(items.GetRange(0, stable));
             layerView = view;
+            LayerRedraws++;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, layer.Id);
