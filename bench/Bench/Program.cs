@@ -6,17 +6,23 @@ using Engine;
 namespace Bench;
 
 /// <summary>
-/// Frame times of a busy scene (60 moving sprites, 100 texts) and of a dealt level-1 board (all its cards, a full
-/// stock, the top bar) on the headless and the window host. "--shots DIR" instead plays level 1 in the window and
-/// writes screenshots of the deal, a take, a wrong tap, a draw, an undo and the star bar into DIR.
+/// Frame times of a busy scene (60 moving sprites, 100 texts) and of dealt boards of level 1 and of the biggest
+/// level (all their cards, a full stock, the top bar, star bar, pile and buttons) on the headless and the window host. "--shots DIR" instead plays level 1 in the window and
+/// writes screenshots of the deal, a take, a wrong tap, a draw, an undo and the star bar into DIR; "startup [RUNS]"
+/// times the desktop app from process start to its first frame on screen.
 /// </summary>
 public static class Program
 {
     const int WarmupFrames = 60;
 
+    /// <summary>The last and biggest board: about 40 cards with obstacles.</summary>
+    const int BigLevel = Game.LevelBoards.LevelCount;
+
     public static int Main(string[] args)
     {
         if (args.Length >= 2 && args[0] == "--shots") return LevelShots.Run(args[1]);
+        if (args.Length > 0 && args[0] == "startup")
+            return StartupBench.Run(args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 10);
         if (args.Length > 0 && args[0] == "ui")
         {
             Log.ConsoleLevel = LogLevel.Error;
@@ -29,7 +35,9 @@ public static class Program
         using (var headless = new HeadlessHost())
             Report("headless", Measure(headless, frames, headless.RunFrame));
         using (var headless = new HeadlessHost())
-            Report("headless level 1", MeasureLevel(headless, frames, headless.RunFrame));
+            Report("headless level 1", MeasureLevel(headless, frames, headless.RunFrame, 1));
+        using (var headless = new HeadlessHost())
+            Report("headless level 190", MeasureLevel(headless, frames, headless.RunFrame, BigLevel));
 
         if (!WindowHost.DisplayAvailable)
         {
@@ -41,7 +49,23 @@ public static class Program
             // One window for both scenes: the display does not take a second window after the first closed.
             using var window = new WindowHost(450, 800, "bench", paced: false);
             Report("window", Measure(window, frames, window.RunFrame));
-            Report("window level 1", MeasureLevel(window, frames, window.RunFrame));
+            Report("window level 1", MeasureLevel(window, frames, window.RunFrame, 1));
+            long redraws = window.LayerRedraws;
+            Report("window level 190", MeasureLevel(window, frames, window.RunFrame, BigLevel));
+            Console.WriteLine($"level 190: the layer was drawn anew {window.LayerRedraws - redraws} times");
+            // The same board with every item drawn every frame, as when its bottom keeps changing.
+            var layered = window.Capture();
+            window.LayerCache = false;
+            var direct = window.Capture();
+            int differ = 0, most = 0;
+            for (int i = 0; i < Math.Min(layered.Rgba.Length, direct.Rgba.Length); i++)
+            {
+                int delta = Math.Abs(layered.Rgba[i] - direct.Rgba[i]);
+                if (delta > 0) differ++;
+                most = Math.Max(most, delta);
+            }
+            Console.WriteLine($"level 190 through the layer and drawn directly: {differ} of {direct.Rgba.Length} bytes differ, by at most {most}");
+            Report("window 190 no layer", MeasureLevel(window, frames, window.RunFrame, BigLevel));
         }
         catch (InvalidOperationException e)
         {
@@ -66,18 +90,24 @@ public static class Program
         return times;
     }
 
-    /// <summary>A dealt level-1 board at rest: its cards face up or down, the full stock and the pile.</summary>
-    static double[] MeasureLevel(GameHost host, int frames, Action frame)
+    /// <summary>A dealt board at rest: its cards face up or down, the full stock, the pile, the bars and buttons.</summary>
+    static double[] MeasureLevel(GameHost host, int frames, Action frame, int level)
     {
-        LevelShots.PrepareRecord(1);
+        LevelShots.PrepareRecord(level);
         Game.LevelScenes.Register();
-        SceneManager.LoadScene(Game.LevelBoards.SceneName(1));
+        SceneManager.LoadScene(Game.LevelBoards.SceneName(Game.LevelBoards.AreaOfLevel(level)));
         // The deal and the first flip take about 2 s; measure the board that follows.
-        for (int i = 0; i < 180 && Game.deck.this_deck is not { game_started: true }; i++) frame();
+        var wait = Stopwatch.StartNew();
+        for (int i = 0; i < 900 && wait.Elapsed.TotalSeconds < 15 && Game.deck.this_deck is not { game_started: true, player_can_move: true }; i++)
+        {
+            frame();
+            if (host is not HeadlessHost) Thread.Sleep(5);
+        }
         for (int i = 0; i < WarmupFrames; i++) frame();
         var d = Game.deck.this_deck;
         if (d != null)
-            Console.WriteLine($"level 1: {d.total_card_on_board} board cards, {d.deck_card_left - 1} in the stock");
+            Console.WriteLine($"level {level}: {d.total_card_on_board} board cards, {d.deck_card_left - 1} in the stock" +
+                (d.game_started ? "" : " (still dealing)"));
         var times = new double[frames];
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
@@ -96,7 +126,7 @@ public static class Program
         Array.Sort(times);
         double median = times[times.Length / 2];
         double p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
-        Console.WriteLine($"{host,-16} median {median,7:F3} ms   p99 {p99,7:F3} ms");
+        Console.WriteLine($"{host,-19} median {median,7:F3} ms   p99 {p99,7:F3} ms");
     }
 
     sealed class Counter : Behaviour

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Desktop.Host;
 using Engine;
@@ -13,6 +14,7 @@ public static class Program
             Log.Error("No display to open the window on (DISPLAY is not set)");
             return 1;
         }
+        WindowHost.StartPreload(rememberFirstFrame: true);
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error($"Unhandled: {e.ExceptionObject}");
         // A session that ends the process asks it to quit like a closed window, so the quit hooks save.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
@@ -21,6 +23,7 @@ public static class Program
         try
         {
             using var host = new WindowHost();
+            if (args.Contains("--bench-startup")) host.FirstFramePresented += ReportStartup;
             Game.LevelScenes.Register();
             Game.GameScenes.Register();
             Scenes.RegisterDefaults();
@@ -35,6 +38,14 @@ public static class Program
             Log.Error(e.Message);
             return 1;
         }
+    }
+
+    /// <summary>Prints the time from process start to the first frame on screen, then quits.</summary>
+    static void ReportStartup()
+    {
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine($"first frame {since.TotalMilliseconds:F0} ms after process start");
+        Application.Quit();
     }
 
     static void QuitOnSignal(PosixSignalContext context)

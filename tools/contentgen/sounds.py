@@ -55,10 +55,10 @@ class Clip:
         self.k += 1
         return os.path.join(self.tmp, "p%03d.wav" % self.k)
 
-    def synth(self, at, dur, spec, fx=(), vol=1.0):
-        """One sox synth part starting at `at` seconds; spec is the synth's type and frequency words."""
+    def synth(self, at, dur, words, fx=(), vol=1.0):
+        """One sox synth part starting at `at` seconds; words are the synth type and frequencies."""
         p = self._name()
-        sox("-n", "-r", RATE, "-c", "1", "-b", "16", p, "synth", "%.4f" % dur, *spec.split(), *fx)
+        sox("-n", "-r", RATE, "-c", "1", "-b", "16", p, "synth", "%.4f" % dur, *words.split(), *fx)
         self.parts.append((p, at, vol))
         return self
 

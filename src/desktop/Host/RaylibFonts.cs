@@ -4,11 +4,64 @@ using Raylib_cs;
 namespace Desktop.Host;
 
 /// <summary>TrueType fonts baked at two sizes with mipmaps, so small and large text both stay crisp.</summary>
-internal sealed class RaylibFonts : IDisposable
+internal sealed unsafe class RaylibFonts : IDisposable
 {
     const int Small = 36, Large = 96;
+    // Padding raylib's own loader leaves around each glyph in the atlas.
+    const int GlyphPadding = 4;
     static readonly int[] Codepoints = BuildCodepoints();
+    // Glyph atlases rasterised on worker threads while the window opens; only the upload needs the GL context.
+    static readonly Dictionary<(string Path, int Size), Task<Baked?>> prebaked = new();
     readonly List<Font> loaded = new();
+
+    /// <summary>A font's glyphs and atlas (with its mipmaps) rasterised in memory, not yet on the GPU.</summary>
+    sealed class Baked(GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    {
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public Image Atlas = atlas;
+    }
+
+    /// <summary>Starts rasterising every font in the folder at both sizes on worker threads.</summary>
+    public static void Prebake(string directory)
+    {
+        string[] files;
+        try { files = Directory.Exists(directory) ? Directory.GetFiles(directory, "*.ttf") : []; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        lock (prebaked)
+        {
+            foreach (var file in files)
+            {
+                var full = Path.GetFullPath(file);
+                foreach (var size in new[] { Small, Large })
+                    if (!prebaked.ContainsKey((full, size))) prebaked[(full, size)] = Task.Run(() => BakeInMemory(full, size));
+            }
+        }
+    }
+
+    static Baked? BakeInMemory(string path, int size)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cp = Codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, size, cp, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+        if (atlas.Data == null || recs == null)
+        {
+            Raylib.UnloadFontData(glyphs, Codepoints.Length);
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            return null;
+        }
+        // Uploads as plain RGBA (white, the glyph in alpha), which the driver copies without converting.
+        Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageMipmaps(&atlas);
+        return new Baked(glyphs, recs, atlas);
+    }
 
     /// <summary>The pair of baked sizes behind one engine font.</summary>
     internal sealed class Pair(Font small, Font large)
@@ -39,6 +92,12 @@ internal sealed class RaylibFonts : IDisposable
 
     Font? Bake(string path, int size)
     {
+        Task<Baked?>? task;
+        lock (prebaked)
+        {
+            if (prebaked.Remove((Path.GetFullPath(path), size), out task) == false) task = null;
+        }
+        if (task != null && task.Result is { } baked) return Upload(baked, size);
         var f = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
         // A failed load hands back the built-in font, which must not be unloaded.
         bool builtIn = f.Texture.Id == Raylib.GetFontDefault().Texture.Id;
@@ -55,11 +114,45 @@ internal sealed class RaylibFonts : IDisposable
         return f;
     }
 
+    Font? Upload(Baked baked, int size)
+    {
+        var tex = Raylib.LoadTextureFromImage(baked.Atlas);
+        Raylib.UnloadImage(baked.Atlas);
+        if (tex.Id == 0)
+        {
+            Raylib.UnloadFontData(baked.Glyphs, Codepoints.Length);
+            Raylib.MemFree(baked.Recs);
+            return null;
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var f = new Font
+        {
+            BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Texture = tex,
+            Recs = baked.Recs, Glyphs = baked.Glyphs,
+        };
+        loaded.Add(f);
+        return f;
+    }
+
     public static Vector2 Measure(Pair pair, string text, float px) => Raylib.MeasureTextEx(pair.For(px), text, px, 0f);
 
     public void Dispose()
     {
         foreach (var f in loaded) Raylib.UnloadFont(f);
         loaded.Clear();
+        // Atlases rasterised but never asked for.
+        List<Task<Baked?>> left;
+        lock (prebaked)
+        {
+            left = prebaked.Values.ToList();
+            prebaked.Clear();
+        }
+        foreach (var t in left)
+        {
+            if (t.Result is not { } b) continue;
+            Raylib.UnloadImage(b.Atlas);
+            Raylib.UnloadFontData(b.Glyphs, Codepoints.Length);
+            Raylib.MemFree(b.Recs);
+        }
     }
 }

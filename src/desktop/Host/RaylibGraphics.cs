@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Raylib_cs;
 using Font = Raylib_cs.Font;
+using Image = Raylib_cs.Image;
 
 namespace Desktop.Host;
 
@@ -19,9 +20,57 @@ internal sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     public Vector2 MeasureText(string text, float fontSize, Engine.Font? font) =>
         font?.Handle is RaylibFonts.Pair pair ? RaylibFonts.Measure(pair, text, fontSize) : MeasureText(text, fontSize);
 
+    // Images decoded on worker threads while the window opens, by full path.
+    static readonly Dictionary<string, Task<Image>> prefetched = new(StringComparer.Ordinal);
+    const int MaxPrefetch = 32;
+
+    /// <summary>Paths of the textures loaded so far, in order.</summary>
+    public List<string> LoadedPaths { get; } = new();
+
+    /// <summary>Starts decoding these image files on worker threads; LoadTexture then only uploads them.</summary>
+    public static void Prefetch(IEnumerable<string> fullPaths)
+    {
+        lock (prefetched)
+        {
+            foreach (var path in fullPaths.Take(MaxPrefetch))
+                if (!prefetched.ContainsKey(path)) prefetched[path] = Task.Run(() => Raylib.LoadImage(path));
+        }
+    }
+
+    static Image? TakePrefetched(string fullPath)
+    {
+        Task<Image>? task;
+        lock (prefetched)
+        {
+            if (!prefetched.Remove(fullPath, out task)) return null;
+        }
+        var image = task.Result;
+        if (image.Data != null) return image;
+        return null;
+    }
+
+    static void DropPrefetched()
+    {
+        List<Task<Image>> left;
+        lock (prefetched)
+        {
+            left = prefetched.Values.ToList();
+            prefetched.Clear();
+        }
+        foreach (var t in left)
+            if (t.Result.Data != null) Raylib.UnloadImage(t.Result);
+    }
+
     public Engine.Texture? LoadTexture(string fullPath)
     {
-        var t = Raylib.LoadTexture(fullPath);
+        Texture2D t;
+        if (TakePrefetched(fullPath) is { } image)
+        {
+            t = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+        else t = Raylib.LoadTexture(fullPath);
+        LoadedPaths.Add(fullPath);
         if (t.Id == 0) return null;
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
@@ -53,6 +102,7 @@ internal sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         foreach (var t in loaded) Raylib.UnloadTexture(t);
         loaded.Clear();
+        DropPrefetched();
         Fonts.Dispose();
     }
 }

@@ -39,15 +39,31 @@ public sealed unsafe class WindowHost : GameHost
     bool drewLastFrame;
     bool forceDraw = true;
     bool focused = true, minimized;
+    bool firstFrameRecorded;
+    // The bottom of the last frames' draw order, kept in an offscreen layer while it stays the same, so a redraw
+    // copies it in one blit and draws only what lies above it.
+    RenderTexture2D layer;
+    readonly List<DrawItem> layerItems = new();
+    readonly List<DrawItem> previousItems = new();
+    LayerView layerView, previousView;
+
+    readonly record struct LayerView(Vector2 Camera, float Size, int Width, int Height, Engine.Color Background);
+
+    /// <summary>Fewer unchanged items than this at the bottom of a frame are simply drawn again.</summary>
+    const int MinLayerItems = 4;
 
     public WindowHost(int width = 450, int height = 800, string title = "Solitaire", bool paced = true) : base("window")
     {
         Paced = paced;
+        StartPreload();
+        // The sound device opens on a worker while the window and its GL context come up.
+        var audio = Task.Run(RaylibAudio.Open);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
+            if (audio.Result is IDisposable unused) unused.Dispose();
             Dispose();
             throw new InvalidOperationException("The window could not be opened (no display or no OpenGL)");
         }
@@ -61,12 +77,39 @@ public sealed unsafe class WindowHost : GameHost
         adOverlay = new AdOverlayDraw(graphics.Font);
         AdOverlay.Interactive = true;
         ui = new UiDraw();
-        Audio.Device = RaylibAudio.Open();
+        Audio.Device = audio.Result;
         clicks = QuickClicks.Open();
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
     }
 
     bool Ready { get; }
+
+    static Thread? preload;
+    static bool recordFirstFrame;
+
+    /// <summary>
+    /// Starts rasterising the fonts and decoding the textures the first frame needed last time on a worker thread,
+    /// so that opening the window overlaps them; only the uploads wait for the GL context. Called early in Main.
+    /// </summary>
+    /// <param name="rememberFirstFrame">Also decode the textures listed by the last run, and list this run's
+    /// (in the persistent data folder); the app does, tests and benchmarks do not.</param>
+    public static void StartPreload(bool rememberFirstFrame = false)
+    {
+        if (preload != null) return;
+        recordFirstFrame = rememberFirstFrame;
+        preload = new Thread(() =>
+        {
+            RaylibFonts.Prebake(Path.Combine(AppPaths.ContentDirectory, "Fonts"));
+            if (rememberFirstFrame) RaylibGraphics.Prefetch(FirstFrameTextures.Read());
+        }) { IsBackground = true, Name = "preload" };
+        preload.Start();
+    }
+
+    /// <summary>Keep the unchanged bottom of the frame in a layer; off draws every item every frame.</summary>
+    public bool LayerCache { get; set; } = true;
+
+    /// <summary>How often the layer was drawn anew.</summary>
+    public long LayerRedraws { get; private set; }
 
     /// <summary>Sleeps to hold Time.TargetFrameRate; the benchmark turns it off.</summary>
     public bool Paced { get; set; }
@@ -88,7 +131,8 @@ public sealed unsafe class WindowHost : GameHost
             if (Paced && Time.TargetFrameRate > 0)
             {
                 double remaining = 1.0 / Time.TargetFrameRate - (clock.Elapsed.TotalSeconds - start);
-                if (remaining > 0) Raylib.WaitTime(remaining);
+                // A plain sleep: raylib's WaitTime spins the last part of the wait, a few percent of a core at rest.
+                if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
             }
         }
     }
@@ -146,7 +190,21 @@ public sealed unsafe class WindowHost : GameHost
         DrawItems(list);
         Raylib.EndDrawing();
         drewLastFrame = true;
+        if (!firstFrameRecorded)
+        {
+            firstFrameRecorded = true;
+            preload?.Join();
+            if (recordFirstFrame) FirstFrameTextures.Write(graphics.LoadedPaths);
+        }
+        if (FirstFramePresented is { } first)
+        {
+            FirstFramePresented = null;
+            first();
+        }
     }
+
+    /// <summary>Raised once, right after the first frame went to the screen.</summary>
+    public event Action? FirstFramePresented;
 
     /// <summary>Draws the current state again and reads it back; optionally writes it as a PNG.</summary>
     public Screenshot Capture(string? pngPath = null)
@@ -178,12 +236,96 @@ public sealed unsafe class WindowHost : GameHost
 
     void DrawItems(DrawList list)
     {
-        Raylib.ClearBackground(ToRaylib(list.Background));
         // Mirrored sprites (cards turned about y) wind the other way; draw both faces. The batch is drawn
         // later, so culling stays off rather than being switched back on here.
         Rlgl.DisableBackfaceCulling();
-        foreach (var item in list.Items)
+        int from = DrawLayer(list);
+        if (from == 0) Raylib.ClearBackground(ToRaylib(list.Background));
+        DrawRange(list, from, list.Items.Count);
+        ui?.EndFrame();
+        adOverlay?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Copies the layer to the screen when it still holds the bottom of this frame; returns the items it covers.</summary>
+    int DrawLayer(DrawList list)
+    {
+        var items = list.Items;
+        var view = new LayerView(list.CameraPosition, list.OrthographicSize, list.ScreenWidth, list.ScreenHeight, list.Background);
+        int stable = view == previousView ? CommonBottom(items, previousItems) : 0;
+        previousItems.Clear();
+        previousItems.AddRange(items);
+        previousView = view;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        // Scaled (high-dpi) framebuffers draw through a scaled projection; they skip the layer.
+        if (!LayerCache || w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight() || w <= 0 || h <= 0)
         {
+            DropLayer();
+            return 0;
+        }
+        bool hit = layerItems.Count > 0 && view == layerView && layer.Texture.Width == w && layer.Texture.Height == h &&
+                   CommonBottom(items, layerItems) >= layerItems.Count;
+        // A layer taken while more was moving grows once those items have come to rest.
+        if (!hit || stable >= layerItems.Count + MinLayerItems)
+        {
+            if (stable < MinLayerItems) return 0;
+            if (layer.Id == 0 || layer.Texture.Width != w || layer.Texture.Height != h)
+            {
+                DropLayer();
+                layer = Raylib.LoadRenderTexture(w, h);
+                if (layer.Id == 0) return 0;
+            }
+            Raylib.BeginTextureMode(layer);
+            Raylib.ClearBackground(ToRaylib(list.Background));
+            Rlgl.DisableBackfaceCulling();
+            DrawRange(list, 0, stable);
+            ui?.EndFrame();
+            Raylib.EndTextureMode();
+            layerItems.Clear();
+            layerItems.AddRange(items.GetRange(0, stable));
+            layerView = view;
+            LayerRedraws++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, layer.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        return layerItems.Count;
+    }
+
+    const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    const int ColorBufferBit = 0x4000;
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    void DropLayer()
+    {
+        if (layer.Id != 0) Raylib.UnloadRenderTexture(layer);
+        layer = default;
+        layerItems.Clear();
+    }
+
+    /// <summary>How many items from the bottom are the same in both lists. Radial fills may change their triangles in place and never count.</summary>
+    static int CommonBottom(List<DrawItem> a, List<DrawItem> b)
+    {
+        int n = Math.Min(a.Count, b.Count), i = 0;
+        while (i < n && Same(a[i], b[i])) i++;
+        return i;
+    }
+
+    static bool Same(in DrawItem a, in DrawItem b) =>
+        a.Mesh == null && b.Mesh == null && a.Kind == b.Kind && a.Transform == b.Transform && a.Depth == b.Depth &&
+        a.SortingOrder == b.SortingOrder && a.ScreenSpace == b.ScreenSpace && a.Color == b.Color &&
+        ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source && a.Offset == b.Offset && a.Size == b.Size &&
+        a.Text == b.Text && a.FontSize == b.FontSize && a.Align == b.Align && ReferenceEquals(a.Font, b.Font) &&
+        a.OutlineWidth == b.OutlineWidth && a.OutlineColor == b.OutlineColor && a.Clip == b.Clip;
+
+    void DrawRange(DrawList list, int from, int to)
+    {
+        for (int i = from; i < to; i++)
+        {
+            var item = list.Items[i];
             ui?.UseClip(item, list);
             if (item.Kind == DrawKind.Sprite && item.Mesh != null)
             {
@@ -194,8 +336,6 @@ public sealed unsafe class WindowHost : GameHost
             else if (ui != null) ui.DrawText(list, item, ToWindow(list, item, Vector2.Zero), graphics.Font);
             else DrawText(list, item);
         }
-        ui?.EndFrame();
-        adOverlay?.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     static Vector2 ToWindow(DrawList list, in DrawItem item, Vector2 local)
@@ -254,6 +394,9 @@ public sealed unsafe class WindowHost : GameHost
 
     protected override void OnDispose()
     {
+        // What the preload still has in hand is dropped with the graphics; the next window preloads again.
+        preload?.Join();
+        preload = null;
         if (!Ready) return;
         clicks?.Dispose();
         Assets.Device = new NullGraphicsDevice();
@@ -261,6 +404,7 @@ public sealed unsafe class WindowHost : GameHost
         adOverlay?.Dispose();
         if (Audio.Device is IDisposable audio) audio.Dispose();
         Audio.Device = new NullAudioDevice();
+        DropLayer();
         ui?.Dispose();
         graphics?.Dispose();
         Raylib.CloseWindow();

@@ -69,34 +69,35 @@ public sealed class AnalyticsController
             ["Label"] = label,
         });
 
-    /// <summary>An item bought with coins and used at once; charges nothing.</summary>
-    public void TrackEventCoinBuyItemAndUsed(string category, string itemName, int coins)
-    {
+    public void TrackEventIAP(string category, string result, string sinkType, string sourceType, string iapName, int value) =>
         Send("track_iap", new()
         {
             ["Category"] = category,
-            ["Result"] = "iap_buy_done",
+            ["Result"] = result,
             ["Level"] = DataManager.Data.CurrentLevel,
-            ["SinkType"] = "sink_coin",
-            ["SourceType"] = "",
-            ["IapName"] = itemName,
-            ["Value"] = coins,
+            ["SinkType"] = sinkType,
+            ["SourceType"] = sourceType,
+            ["IapName"] = iapName,
+            ["Value"] = value,
         });
+
+    /// <summary>An item bought with coins and used at once; charges nothing.</summary>
+    public void TrackEventCoinBuyItemAndUsed(string category, string itemName, int coins)
+    {
+        TrackEventIAP(category, "iap_buy_done", "sink_coin", "", itemName, coins);
         TrackEventItem(category, "item_buy_done", "", "", itemName, 1);
         TrackEventItem(category, "item_used", "", "", itemName, 1);
     }
 
+    /// <summary>A booster bought with coins: the purchase, then the booster gained.</summary>
+    public void TrackEventCoinBuyBooster(string category, string boosterName, int coinValue, int boosterValue)
+    {
+        TrackEventIAP(category, "iap_buy_done", "sink_coin", "", boosterName, coinValue);
+        TrackEventBooster(category, "booster_buy_done", "", "source_booster", boosterName, boosterValue);
+    }
+
     public void TrackEventCoinRewarded(string category, string rewardName, int coins) =>
-        Send("track_iap", new()
-        {
-            ["Category"] = category,
-            ["Result"] = "iap_rewarded",
-            ["Level"] = DataManager.Data.CurrentLevel,
-            ["SinkType"] = "",
-            ["SourceType"] = "source_coin",
-            ["IapName"] = rewardName,
-            ["Value"] = coins,
-        });
+        TrackEventIAP(category, "iap_rewarded", "", "source_coin", rewardName, coins);
 
     static void Send(string name, Dictionary<string, object> parameters)
     {
