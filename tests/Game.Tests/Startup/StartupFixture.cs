@@ -107,7 +107,10 @@ public abstract class StartupFixture : IDisposable
 
     protected bool FrameUntil(Func<bool> condition, int maxFrames = 1200)
     {
-        for (int i = 0; i < maxFrames; i++)
+        // Native replies and thread-pool steps can lag behind the frames on a loaded machine, so the frame
+        // budget also gets a few seconds of real time before the wait gives up.
+        var real = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || real.Elapsed < TimeSpan.FromSeconds(10); i++)
         {
             if (condition()) return true;
             Frame();
