@@ -62,7 +62,7 @@ public sealed unsafe class WindowHost : GameHost
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
-            if (audio.Result is IDisposable unused) unused.Dispose();
+            if (audio.GetAwaiter().GetResult() is IDisposable unused) unused.Dispose();
             Dispose();
             throw new InvalidOperationException("The window could not be opened (no display or no OpenGL)");
         }
@@ -76,7 +76,7 @@ public sealed unsafe class WindowHost : GameHost
         adOverlay = new AdOverlayDraw(graphics.Font);
         AdOverlay.Interactive = true;
         ui = new UiDraw();
-        Audio.Device = audio.Result;
+        Audio.Device = audio.GetAwaiter().GetResult();
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
     }
 
