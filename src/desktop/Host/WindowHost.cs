@@ -63,7 +63,7 @@ public sealed unsafe class WindowHost : GameHost
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
-            if (audio.Result is IDisposable unused) unused.Dispose();
+            if (audio.GetAwaiter().GetResult() is IDisposable unused) unused.Dispose();
             Dispose();
             throw new InvalidOperationException("The window could not be opened (no display or no OpenGL)");
         }
@@ -77,7 +77,7 @@ public sealed unsafe class WindowHost : GameHost
         adOverlay = new AdOverlayDraw(graphics.Font);
         AdOverlay.Interactive = true;
         ui = new UiDraw();
-        Audio.Device = audio.Result;
+        Audio.Device = audio.GetAwaiter().GetResult();
         clicks = QuickClicks.Open();
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
     }
