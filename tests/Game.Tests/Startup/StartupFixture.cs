@@ -95,7 +95,7 @@ public abstract class StartupFixture : IDisposable
     {
         Host.RunFrame();
         Clock.Advance(TimeSpan.FromSeconds(Host.Step));
-        NativeHost.Current.WaitForDeliveries(TimeSpan.FromSeconds(1));
+        NativeHost.Current.WaitForDeliveries();
     }
 
     protected void Frames(int count)
