@@ -43,6 +43,7 @@ public abstract class LevelFixture : IDisposable
         Host.Dispose();
         deck.this_deck = null;
         DataManager.Reset();
+        LevelBoards.Directory = LevelBoards.DefaultDirectory;
         LevelBoards.ClearCache();
         AppPaths.SetPersistentDataPath(null);
         Log.Written -= sink;

@@ -15,7 +15,8 @@ public sealed class NewPlayerJourneyTests : StartupFixture
         GameRandom.InitState(5);
         SceneManager.LoadScene(GameScenes.Launcher);
         Frame();
-        Assert.True(FrameUntil(() => deck.this_deck is { game_started: true, player_can_move: true }, 60 * 30), "level 1 never started");
+        bool started = FrameUntil(() => deck.this_deck is { game_started: true, player_can_move: true }, 60 * 30);
+        Assert.True(started, $"level 1 never started: scene {SceneManager.ActiveSceneName}, deck {(deck.this_deck == null ? "none" : $"started={deck.this_deck.game_started} move={deck.this_deck.player_can_move} end={deck.this_deck.game_end}")}, dialogs {DialogAction.NumDialogShown}, errors: {string.Join(" | ", Errors)}");
         Assert.Equal("area_1", SceneManager.ActiveSceneName);
         var d = deck.this_deck!;
         int startCoins = DataManager.Data.Golds;

@@ -63,6 +63,9 @@ public abstract class StartupFixture : IDisposable
         FB.Reset();
         DialogAction.Reset();
         DataManager.ResetSounds();
+        // A level test may have pointed the boards at its own folder.
+        LevelBoards.Directory = LevelBoards.DefaultDirectory;
+        LevelBoards.ClearCache();
     }
 
     public virtual void Dispose()
