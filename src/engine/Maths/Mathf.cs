@@ -55,15 +55,21 @@ public static class Mathf
 
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 
+    // The spring's rate and its decay over one step (a cheap approximation of exp(-omega * dt)).
+    static (float Omega, float Exp) Damping(float smoothTime, float deltaTime)
+    {
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        return (omega, 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x));
+    }
+
     /// <summary>Critically damped approach to target; velocity is kept by the caller between frames.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime,
         float maxSpeed = float.PositiveInfinity, float deltaTime = -1f)
     {
         if (deltaTime < 0f) deltaTime = Time.DeltaTime;
         smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var (omega, exp) = Damping(smoothTime, deltaTime);
         float change = current - target;
         float originalTo = target;
         float maxChange = maxSpeed * smoothTime;
@@ -96,9 +102,7 @@ public static class Mathf
     {
         if (deltaTime < 0f) deltaTime = Time.DeltaTime;
         smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var (omega, exp) = Damping(smoothTime, deltaTime);
         var change = current - target;
         var originalTo = target;
         float maxChange = maxSpeed * smoothTime;
