@@ -1,6 +1,10 @@
 using Desktop.Host;
 using Engine;
-using Game;
+using Game.Foundation.Data;
+using Game.LevelPlay;
+using Game.LevelPlay.Boards;
+using Game.LevelPlay.Rules;
+using Game.LevelPlay.Scene;
 
 namespace Bench;
 

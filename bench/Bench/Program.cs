@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Desktop.Host;
 using Engine;
+using Game.LevelPlay;
+using Game.LevelPlay.Boards;
+using Game.LevelPlay.Scene;
 
 namespace Bench;
 
@@ -16,7 +19,7 @@ public static class Program
     const int WarmupFrames = 60;
 
     /// <summary>The last and biggest board: about 40 cards with obstacles.</summary>
-    const int BigLevel = Game.LevelBoards.LevelCount;
+    const int BigLevel = LevelBoards.LevelCount;
 
     public static int Main(string[] args)
     {
@@ -94,17 +97,17 @@ public static class Program
     static double[] MeasureLevel(GameHost host, int frames, Action frame, int level)
     {
         LevelShots.PrepareRecord(level);
-        Game.LevelScenes.Register();
-        SceneManager.LoadScene(Game.LevelBoards.SceneName(Game.LevelBoards.AreaOfLevel(level)));
+        LevelScenes.Register();
+        SceneManager.LoadScene(LevelBoards.SceneName(LevelBoards.AreaOfLevel(level)));
         // The deal and the first flip take about 2 s; measure the board that follows.
         var wait = Stopwatch.StartNew();
-        for (int i = 0; i < 900 && wait.Elapsed.TotalSeconds < 15 && Game.deck.this_deck is not { game_started: true, player_can_move: true }; i++)
+        for (int i = 0; i < 900 && wait.Elapsed.TotalSeconds < 15 && deck.this_deck is not { game_started: true, player_can_move: true }; i++)
         {
             frame();
             if (host is not HeadlessHost) Thread.Sleep(5);
         }
         for (int i = 0; i < WarmupFrames; i++) frame();
-        var d = Game.deck.this_deck;
+        var d = deck.this_deck;
         if (d != null)
             Console.WriteLine($"level {level}: {d.total_card_on_board} board cards, {d.deck_card_left - 1} in the stock" +
                 (d.game_started ? "" : " (still dealing)"));

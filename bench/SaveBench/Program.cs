@@ -2,7 +2,7 @@
 // backup and flush to disk; read, decode and repair. Prints the median of each and the file size.
 using System.Diagnostics;
 using Engine;
-using Game;
+using Game.Foundation.Data;
 
 int rounds = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 200;
 var dir = Path.Combine(Path.GetTempPath(), "solitaire-savebench-" + Environment.ProcessId);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Desktop.Host;
 using Engine;
+using Game.Foundation.Startup;
 
 namespace Desktop;
 
@@ -24,12 +25,11 @@ public static class Program
         {
             using var host = new WindowHost();
             if (args.Contains("--bench-startup")) host.FirstFramePresented += ReportStartup;
-            Game.LevelScenes.Register();
-            Game.GameScenes.Register();
+            Game.GameApp.Register();
             Scenes.RegisterDefaults();
             Demo.DemoScene.Register();
             Demo.AdDemo.Register(args);
-            SceneManager.LoadScene(SceneArgument(args) ?? Game.GameScenes.Launcher);
+            SceneManager.LoadScene(SceneArgument(args) ?? GameScenes.Launcher);
             host.Run();
             return 0;
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Native;
 using QV;
 using QV.Internal;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// Shows a card's face or back by how the card is turned: turned past 90° about its own y axis, the back

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// The level's combo track as the take and the draw use it: one dot per take, reset by a draw. The rewards

@@ -1,6 +1,7 @@
 using Engine;
+using Game.LevelPlay.Rules;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>The card and level pictures a board controller shows, loaded by path.</summary>
 public sealed class LevelPictures

@@ -1,4 +1,6 @@
-namespace Game;
+using Game.Foundation.Data;
+using Game.Foundation.Sound;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// The level's sound cues, each named after its clip under "SoundOgg/" and played through the named operation

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Data;
+using Game.Foundation.Flight;
+using Game.LevelPlay.Boards;
+using Game.LevelPlay.Rules;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>A bar image whose width is set in UI units and grows from its left edge.</summary>
 public sealed class BarImage : Behaviour

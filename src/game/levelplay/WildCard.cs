@@ -1,6 +1,8 @@
 using Engine;
+using Game.Foundation.Data;
+using Game.LevelPlay.Rules;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>The wild-card pile beside the stock: puts a wild card on the pile for a free item or for coins.</summary>
 public sealed class WildCard : card

@@ -1,8 +1,11 @@
 #pragma warning disable CS8981 // the card-game core keeps its lower-case names
 using System.Numerics;
 using Engine;
+using Game.Foundation.Data;
+using Game.LevelPlay.Boards;
+using Game.LevelPlay.Rules;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>One board card: its value and face, the free test by overlap circles, the tap and the take rule.</summary>
 public class card : Behaviour, ITapHandler

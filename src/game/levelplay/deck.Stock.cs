@@ -1,8 +1,10 @@
 #pragma warning disable CS8981
 using System.Numerics;
 using Engine;
+using Game.Foundation.Data;
+using Game.LevelPlay.Rules;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 public sealed partial class deck : ITapHandler
 {
@@ -173,7 +175,7 @@ public sealed partial class deck : ITapHandler
     void DrawFairness()
     {
         int active = playScene?.GetRemainCardsOnBoard() ?? cards_on_board.Count(c => c.GameObject.ActiveSelf);
-        var (minUC, maxUC) = Game.DrawFairness.Bounds(DataManager.Data.CurrentLevel, uselessHard, active);
+        var (minUC, maxUC) = Game.LevelPlay.Rules.DrawFairness.Bounds(DataManager.Data.CurrentLevel, uselessHard, active);
         int c = unused_card_count;
         var entry = deck_cards[current_deck_position];
         if (c < minUC) GiveAnUselessCard();

@@ -1,8 +1,9 @@
 #pragma warning disable CS8981
-using System.Numerics;
 using Engine;
+using Game.Foundation.Data;
+using Game.LevelPlay.Rules;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 public sealed partial class deck
 {

@@ -1,8 +1,11 @@
 #pragma warning disable CS8981 // the card-game core keeps its lower-case names
 using System.Numerics;
 using Engine;
+using Game.Foundation.Data;
+using Game.LevelPlay.Boards;
+using Game.LevelPlay.Rules;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// The board controller of a level scene: loads the level's board, deals it and the stock, holds the pile card

@@ -1,8 +1,10 @@
 #pragma warning disable CS8981
 using System.Numerics;
 using Engine;
+using Game.Foundation.Data;
+using Game.LevelPlay.Rules;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>One face-down stock card of the visual stock.</summary>
 public sealed class stock_script : Behaviour

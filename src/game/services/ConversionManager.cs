@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Services;
 
 /// <summary>The conversion counters, saved beside the player record. Load and Save keep nothing yet.</summary>
 public static class ConversionManager

@@ -13,7 +13,7 @@ public sealed class Parameter
 
 public sealed record AnalyticsRecord(string Name, IReadOnlyList<Parameter?> Parameters);
 
-/// <summary>Stand-in of the analytics SDK: events go to analytics.jsonl (one JSON line each) and memory.</summary>
+/// <summary>Stand-in of the analytics SDK (the game's own analytics service is Game.Services.Analytics.FirebaseAnalytics): events go to analytics.jsonl (one JSON line each) and memory.</summary>
 public static class FirebaseAnalytics
 {
     public const string FileName = "analytics.jsonl";

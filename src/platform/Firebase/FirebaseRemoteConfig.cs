@@ -25,7 +25,7 @@ public sealed class ConfigValue
 }
 
 /// <summary>
-/// Stand-in of the remote-configuration SDK. A fetch reads the source JSON file (an object of key to value);
+/// Stand-in of the remote-configuration SDK (the game's start-up step of that name is Game.Foundation.Startup.FirebaseRemoteConfig). A fetch reads the source JSON file (an object of key to value);
 /// fetched and activated values and the last fetch's time and status persist across launches in
 /// remote-config-cache.json in the persistent data folder, as the real service keeps them on the device.
 /// </summary>

@@ -1,5 +1,4 @@
 using Engine;
-using QV.Internal;
 
 namespace QV
 {

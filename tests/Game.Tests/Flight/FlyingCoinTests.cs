@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
-using Xunit;
+using Game.Foundation.Data;
+using Game.Foundation.Flight;
 
 namespace Game.Tests.Flight;
 

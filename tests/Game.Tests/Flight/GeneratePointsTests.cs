@@ -1,5 +1,5 @@
 using System.Numerics;
-using Xunit;
+using Game.Foundation.Flight;
 
 namespace Game.Tests.Flight;
 

@@ -1,5 +1,7 @@
-using Engine;
-using Game;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.LevelPlay;
+using Game.LevelPlay.Gui;
 
 namespace Game.Tests.Flow;
 

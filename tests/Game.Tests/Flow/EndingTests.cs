@@ -1,6 +1,9 @@
 using System.Numerics;
 using Engine;
-using Game;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.LevelPlay;
+using Game.LevelPlay.Gui;
 
 namespace Game.Tests.Flow;
 

@@ -1,6 +1,12 @@
 using Engine;
-using Game;
 using Game.Tests.LevelPlay;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Startup;
+using Game.LevelPlay;
+using Game.LevelPlay.Gui;
+using Game.Services.Ads;
+using Game.Services.Analytics;
 
 namespace Game.Tests.Flow;
 

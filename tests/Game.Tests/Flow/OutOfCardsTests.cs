@@ -1,5 +1,9 @@
 using Engine;
-using Game;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Startup;
+using Game.LevelPlay;
+using Game.Services.Shop;
 
 namespace Game.Tests.Flow;
 

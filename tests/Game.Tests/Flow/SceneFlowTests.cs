@@ -1,5 +1,10 @@
 using Engine;
-using Game;
+using Game.Foundation.Data;
+using Game.Foundation.Startup;
+using Game.Foundation.Timing;
+using Game.LevelPlay;
+using Game.LevelPlay.Boards;
+using Game.LevelPlay.Playing;
 
 namespace Game.Tests.Flow;
 

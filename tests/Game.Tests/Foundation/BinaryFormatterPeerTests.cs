@@ -1,6 +1,7 @@
 #pragma warning disable SYSLIB0011, SYSLIB0050 // BinaryFormatter is used here only as the reference peer of the file format.
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
+using Game.Foundation.Data;
 
 namespace Game.Tests.Foundation;
 

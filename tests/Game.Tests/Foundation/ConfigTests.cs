@@ -1,7 +1,9 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using static Game.DataConfigManager;
+using static Game.Foundation.Config.DataConfigManager;
+using Game.Foundation.Config;
+using Game.Foundation.Data;
 
 namespace Game.Tests.Foundation;
 

@@ -1,3 +1,4 @@
+using Game.Foundation.Timing;
 namespace Game.Tests.Foundation;
 
 public class EpochTests : FoundationFixture

@@ -1,5 +1,7 @@
 using Engine;
 using Microsoft.Extensions.Time.Testing;
+using Game.Foundation.Data;
+using Game.Foundation.Timing;
 
 namespace Game.Tests.Foundation;
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Game.Foundation.Data;
 
 namespace Game.Tests.Foundation;
 

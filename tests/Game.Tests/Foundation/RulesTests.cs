@@ -1,3 +1,4 @@
+using Game.Foundation.Data;
 namespace Game.Tests.Foundation;
 
 public class RulesTests : FoundationFixture

@@ -1,6 +1,8 @@
 using System.Reflection;
 using Engine;
 using Platform.Nrbf;
+using Game.Foundation.Data;
+using Game.Foundation.Timing;
 
 namespace Game.Tests.Foundation;
 

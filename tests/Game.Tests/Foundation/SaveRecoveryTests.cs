@@ -1,3 +1,4 @@
+using Game.Foundation.Data;
 namespace Game.Tests.Foundation;
 
 /// <summary>A save file that exists but is not a readable record never stops start-up and is never lost.</summary>

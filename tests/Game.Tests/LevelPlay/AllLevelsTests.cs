@@ -1,5 +1,5 @@
 using Engine;
-using Game;
+using Game.LevelPlay.Boards;
 
 namespace Game.Tests.LevelPlay;
 

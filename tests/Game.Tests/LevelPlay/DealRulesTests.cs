@@ -1,5 +1,6 @@
 using Engine;
-using Game;
+using Game.LevelPlay.Boards;
+using Game.LevelPlay.Rules;
 
 namespace Game.Tests.LevelPlay;
 

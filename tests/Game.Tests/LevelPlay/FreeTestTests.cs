@@ -1,5 +1,6 @@
 using System.Numerics;
-using Game;
+using Game.LevelPlay.Boards;
+using Game.LevelPlay.Rules;
 
 namespace Game.Tests.LevelPlay;
 

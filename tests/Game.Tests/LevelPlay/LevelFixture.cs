@@ -1,6 +1,9 @@
-using System.Numerics;
 using Engine;
-using Game;
+using Game.Foundation.Data;
+using Game.LevelPlay;
+using Game.LevelPlay.Boards;
+using Game.LevelPlay.Rules;
+using Game.LevelPlay.Scene;
 
 namespace Game.Tests.LevelPlay;
 

@@ -1,5 +1,7 @@
 using Engine;
-using Game;
+using Game.Foundation.Data;
+using Game.LevelPlay;
+using Game.LevelPlay.Tutorial;
 
 namespace Game.Tests.LevelPlay;
 

@@ -1,5 +1,6 @@
 using Engine;
-using Game;
+using Game.Foundation.Data;
+using Game.LevelPlay;
 
 namespace Game.Tests.LevelPlay;
 

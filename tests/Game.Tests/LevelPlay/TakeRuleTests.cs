@@ -1,4 +1,4 @@
-using Game;
+using Game.LevelPlay.Rules;
 
 namespace Game.Tests.LevelPlay;
 

@@ -1,4 +1,8 @@
-using Xunit;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Timing;
+using Game.Metagame.BoosterShop;
+using Game.Metagame.MainMenu;
 
 namespace Game.Tests.Menu;
 

@@ -1,6 +1,9 @@
 using Engine;
 using Game.Tests.Startup;
-using Xunit;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Startup;
+using Game.Metagame.MainMenu;
 
 namespace Game.Tests.Menu;
 
@@ -9,7 +12,7 @@ public sealed class LauncherToMenuTests : StartupFixture
 {
     void Launch()
     {
-        GameScenes.Register();
+        GameApp.Register();
         SceneManager.LoadScene(GameScenes.Launcher);
         Frame();
         Assert.True(FrameUntil(() => SceneManager.ActiveSceneName != GameScenes.Launcher, 60 * 30));

@@ -1,7 +1,15 @@
 using System.Numerics;
 using Engine;
 using Microsoft.Extensions.Time.Testing;
-using Xunit;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Startup;
+using Game.Foundation.Timing;
+using Game.Foundation.Ui;
+using Game.Metagame.MainMenu;
+using Game.Services.Ads;
+using Game.Services.Analytics;
+using Game.Services.Offers;
 
 namespace Game.Tests.Menu;
 
@@ -44,7 +52,7 @@ public abstract class MenuFixture : IDisposable
         ResetGame();
         ServiceLocator.AddService<IAnalyticsManager>(Analytics);
         Host = new HeadlessHost(450, 800);
-        GameScenes.Register();
+        GameApp.Register();
     }
 
     static void ResetGame()
@@ -121,7 +129,7 @@ public abstract class MenuFixture : IDisposable
         Host.RunFrames(1);
     }
 
-    protected static MenuButton Button(MenuDialog dialog, string name) =>
+    protected static MenuButton Button(PanelDialog dialog, string name) =>
         dialog.dialog!.GetComponentsInChildren<MenuButton>(true).Single(b => b.GameObject.Name == name);
 
     protected static MenuButton Button(GameObject root, string name) =>

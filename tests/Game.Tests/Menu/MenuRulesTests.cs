@@ -1,4 +1,7 @@
-using Xunit;
+using Game.Foundation.Data;
+using Game.Foundation.Startup;
+using Game.Foundation.Timing;
+using Game.Metagame.MainMenu;
 
 namespace Game.Tests.Menu;
 

@@ -1,4 +1,7 @@
-using Xunit;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Ui;
+using Game.Metagame.MainMenu;
 
 namespace Game.Tests.Menu;
 

@@ -1,5 +1,8 @@
 using Engine;
-using Xunit;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Ui;
+using Game.Metagame.MainMenu;
 
 namespace Game.Tests.Menu;
 
@@ -248,8 +251,8 @@ public sealed class PlayEntryTests : MenuFixture
         Host.RunFrames(2);
         var cam = Camera.Main!;
         // The whole canvas is in view.
-        Assert.True(cam.OrthographicSize >= MenuUi.CanvasHeight / 2f - 0.01f);
-        Assert.True(cam.OrthographicSize * 2f * Engine.Screen.Width / Engine.Screen.Height >= MenuUi.CanvasWidth - 0.01f);
+        Assert.True(cam.OrthographicSize >= UiKit.CanvasHeight / 2f - 0.01f);
+        Assert.True(cam.OrthographicSize * 2f * Engine.Screen.Width / Engine.Screen.Height >= UiKit.CanvasWidth - 0.01f);
         OpenConfirm(main);
     }
 }

@@ -1,6 +1,9 @@
 using Engine;
 using Game.Tests.Flow;
-using Xunit;
+using Game.Foundation.Data;
+using Game.LevelPlay;
+using Game.LevelPlay.Boards;
+using Game.LevelPlay.Rules;
 
 namespace Game.Tests.Playthrough;
 

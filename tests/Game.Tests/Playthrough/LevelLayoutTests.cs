@@ -1,6 +1,7 @@
 using Engine;
 using Game.Tests.Flow;
-using Xunit;
+using Game.Foundation.Data;
+using Game.LevelPlay.Boards;
 
 namespace Game.Tests.Playthrough;
 

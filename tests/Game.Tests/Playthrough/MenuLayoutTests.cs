@@ -1,7 +1,6 @@
-using System.Numerics;
 using Engine;
 using Game.Tests.Menu;
-using Xunit;
+using Game.Foundation.Data;
 
 namespace Game.Tests.Playthrough;
 

@@ -1,6 +1,13 @@
 using Engine;
 using Game.Tests.Startup;
-using Xunit;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Startup;
+using Game.Foundation.Ui;
+using Game.LevelPlay;
+using Game.LevelPlay.Rules;
+using Game.LevelPlay.Scene;
+using Game.Metagame.MainMenu;
 
 namespace Game.Tests.Playthrough;
 
@@ -11,7 +18,7 @@ public sealed class NewPlayerJourneyTests : StartupFixture
     public void Launcher_level_one_win_menu_and_the_paid_start_of_level_two()
     {
         LevelScenes.Register();
-        GameScenes.Register();
+        GameApp.Register();
         GameRandom.InitState(5);
         SceneManager.LoadScene(GameScenes.Launcher);
         Frame();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Xunit;
+using Game.Foundation.ScreenFit;
 
 namespace Game.Tests.Screen;
 

@@ -1,5 +1,6 @@
 using Engine;
-using Xunit;
+using Game.Foundation.Data;
+using Game.Foundation.Sound;
 
 namespace Game.Tests.Sound;
 

@@ -2,7 +2,12 @@ using Engine;
 using Platform.Firebase;
 using Platform.Native;
 using Platform.Social;
-using Xunit;
+using Game.Foundation.Config;
+using Game.Foundation.Data;
+using Game.Foundation.Startup;
+using Game.Services.Ads;
+using Game.Services.Analytics;
+using Game.Services.Notifications;
 
 namespace Game.Tests.Startup;
 
@@ -16,7 +21,7 @@ public sealed class LauncherTests : StartupFixture
 
     LauncherScript StartLauncher()
     {
-        GameScenes.Register();
+        GameApp.Register();
         SceneManager.LoadScene(GameScenes.Launcher);
         Frame();
         return EngineObject.FindFirst<LauncherScript>()!;
@@ -123,8 +128,8 @@ public sealed class LauncherTests : StartupFixture
     {
         RunToHandOver();
 
-        Assert.IsType<FirebaseAnalytics>(ServiceLocator.GetService<IAnalyticsManager>());
-        Assert.True(((FirebaseAnalytics)ServiceLocator.GetService<IAnalyticsManager>()).IsReady);
+        Assert.IsType<Game.Services.Analytics.FirebaseAnalytics>(ServiceLocator.GetService<IAnalyticsManager>());
+        Assert.True(((Game.Services.Analytics.FirebaseAnalytics)ServiceLocator.GetService<IAnalyticsManager>()).IsReady);
         Assert.IsType<MultiAdsManager>(ServiceLocator.GetService<IMultiAdsManager>());
         Assert.IsType<QV.FirebaseLogManager>(QV.ServiceLocator.Resolve<QV.ILogManager>());
         Assert.IsType<QV.FirebaseRemoteConfigManager>(QV.ServiceLocator.Resolve<QV.IRemoteConfigManager>());
@@ -194,7 +199,7 @@ public sealed class LauncherTests : StartupFixture
             LauncherScene.Build();
             EngineObject.FindFirst<LauncherScript>()!.GameObject.AddComponent<SlowOfferLoader>();
         });
-        GameScenes.Register();
+        GameApp.Register();
         SceneManager.LoadScene("Launcher with offer");
         Frame();
         var launcher = EngineObject.FindFirst<LauncherScript>()!;

@@ -1,6 +1,11 @@
 using Engine;
 using Platform.Firebase;
-using Xunit;
+using Game.Foundation.Config;
+using Game.Foundation.Data;
+using Game.Foundation.Startup;
+using Game.Services.Ads;
+using Game.Services.Analytics;
+using Game.Services.Notifications;
 
 namespace Game.Tests.Startup;
 
@@ -141,7 +146,7 @@ public sealed class ServicesTests : StartupFixture
     [Fact]
     public void Booster_events_reach_the_analytics_sdk_only_once_it_is_ready()
     {
-        var analytics = new FirebaseAnalytics();
+        var analytics = new Game.Services.Analytics.FirebaseAnalytics();
         ServiceLocator.AddService<IAnalyticsManager>(analytics);
         DataManager.Data.CurrentLevel = 7;
         AnalyticsController.GetInstance().TrackEventBooster("scene_playing", "booster_used", "sink_booster", "", "remove", 1);
@@ -166,7 +171,7 @@ public sealed class ServicesTests : StartupFixture
         File.WriteAllText(source, """{ "vip_config": "{\"multiply_result_coins\":3}", "lucky_wheel": "not json" }""");
         FirebaseSettings.RemoteConfigSource = source;
         int calls = 0;
-        FirebaseRemoteConfig.Init(() => calls++);
+        Game.Foundation.Startup.FirebaseRemoteConfig.Init(() => calls++);
         Assert.True(FrameUntil(() => calls == 1));
         Frames(5);
         Assert.Equal(1, calls);

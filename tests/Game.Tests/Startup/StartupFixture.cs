@@ -3,7 +3,13 @@ using Microsoft.Extensions.Time.Testing;
 using Platform.Firebase;
 using Platform.Native;
 using Platform.Social;
-using Xunit;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Startup;
+using Game.LevelPlay.Boards;
+using Game.Services.Ads;
+using Game.Services.Analytics;
+using Game.Services.Notifications;
 
 namespace Game.Tests.Startup;
 

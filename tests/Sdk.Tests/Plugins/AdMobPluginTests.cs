@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform.Native.Networks;
 using QV;
-using QV.Internal;
 
 namespace Sdk.Tests.Plugins;
 

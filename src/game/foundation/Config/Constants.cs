@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Foundation.Config;
 
 /// <summary>The built-in tables from which the default configuration records are copied. Arrays are shared:
 /// copy them, never hand them out.</summary>

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Game;
+namespace Game.Foundation.Config;
 
 /// <summary>
 /// The eight configuration records, each exchanged as one JSON object under one remote-configuration key. A new

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Foundation.Data;
 
 /// <summary>
 /// The player's one persistent record. Members are declared in file order; properties are stored under their

@@ -1,6 +1,6 @@
 using Platform.Nrbf;
 
-namespace Game;
+namespace Game.Foundation.Data;
 
 /// <summary>The save file's form of <see cref="DataInfo"/>: one "DataInfo" class record whose 42 members keep the
 /// record's declared order, names and types.</summary>

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using Engine;
-using static Game.DataConfigManager;
+using static Game.Foundation.Config.DataConfigManager;
+using Game.Foundation.Config;
 
-namespace Game;
+namespace Game.Foundation.Data;
 
 public static partial class DataManager
 {

@@ -1,6 +1,7 @@
 using Engine;
+using Game.Foundation.Timing;
 
-namespace Game;
+namespace Game.Foundation.Data;
 
 public static partial class DataManager
 {

@@ -1,12 +1,16 @@
 using Engine;
-using static Game.DataConfigManager;
+using Game.Foundation.Config;
+using Game.Foundation.Timing;
 
-namespace Game;
+namespace Game.Foundation.Data;
 
 /// <summary>
 /// Process-wide game state: the current player record, the configuration records and the run flags, with the
 /// load, repair and save of the record and the rules every screen shares.
 /// </summary>
+/// <summary>A file saved and loaded together with the player record.</summary>
+public sealed record FileBeside(string Name, Action Load, Action Save);
+
 public static partial class DataManager
 {
     public const string SaveFileName = "gamesave.save";
@@ -40,13 +44,16 @@ public static partial class DataManager
             Data = loaded;
         }
         Repair(Data, now);
-        try
+        foreach (var file in FilesBeside)
         {
-            ConversionManager.Load();
-        }
-        catch (Exception e)
-        {
-            Log.Error("Conversion counters could not be loaded: " + e.Message);
+            try
+            {
+                file.Load();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{file.Name} could not be loaded: " + e.Message);
+            }
         }
         callback?.Invoke();
     }
@@ -64,15 +71,22 @@ public static partial class DataManager
         {
             Log.Error($"Save file {path} could not be written ({e.Message}); the previous save is kept");
         }
-        try
+        foreach (var file in FilesBeside)
         {
-            ConversionManager.Save();
-        }
-        catch (Exception e)
-        {
-            Log.Error("Conversion counters could not be saved: " + e.Message);
+            try
+            {
+                file.Save();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{file.Name} could not be saved: " + e.Message);
+            }
         }
     }
+
+    /// <summary>Files kept beside the save (the conversion counters): loaded after the record, saved after it.
+    /// The composition root adds them.</summary>
+    public static readonly List<FileBeside> FilesBeside = new();
 
     /// <summary>Banks the foreground seconds of the time bonus, then saves; the stretch's start stays as it is.</summary>
     public static void SaveOnApplicationQuit()

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Game;
+namespace Game.Foundation.Dialog;
 
 /// <summary>Breadcrumbs for the crash reports, through the SDK's log service.</summary>
 public static class Breadcrumb

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Data;
+using Game.Foundation.Sound;
 
-namespace Game;
+namespace Game.Foundation.Dialog;
 
 /// <summary>
 /// Shows, hides and swaps every modal dialog (a dimming panel and its box), keeping the count of open dialogs

@@ -1,6 +1,31 @@
 using Engine;
 
-namespace Game;
+namespace Game.Foundation.Dialog;
+
+/// <summary>The banner and rectangle ads a dialog hides as it closes; the ads facade supplies them.</summary>
+public interface IDialogAds
+{
+    bool HasRectangleAd();
+    bool HasBannerAds();
+    void HideRectangleAd();
+    void HideBannerAd();
+}
+
+public static class DialogAds
+{
+    sealed class None : IDialogAds
+    {
+        public bool HasRectangleAd() => false;
+        public bool HasBannerAds() => false;
+        public void HideRectangleAd() { }
+        public void HideBannerAd() { }
+    }
+
+    static readonly IDialogAds none = new None();
+
+    /// <summary>Set by the composition root; no ads until then.</summary>
+    public static Func<IDialogAds> Current = () => none;
+}
 
 /// <summary>A dialog that closes when a press starts outside its box, and opens centred.</summary>
 public class DialogBase : Behaviour
@@ -32,7 +57,7 @@ public class DialogBase : Behaviour
     {
         Breadcrumb.Log("", "OnClickOutSide");
         IsBeingBusy = true;
-        var ads = MultiAdsController.GetInstance();
+        var ads = DialogAds.Current();
         ads.HideRectangleAd();
         ads.HideBannerAd();
         if (model.IsAlive() && dialog.IsAlive()) DialogAction.MoveOut(model, dialog, OnAfterMoveOut, true);
@@ -42,7 +67,7 @@ public class DialogBase : Behaviour
     protected virtual void OnAfterMoveOut()
     {
         IsBeingBusy = false;
-        var ads = MultiAdsController.GetInstance();
+        var ads = DialogAds.Current();
         ads.HideRectangleAd();
         ads.HideBannerAd();
         var callback = clickOutSideCallback_;
@@ -55,7 +80,7 @@ public class DialogBase : Behaviour
     protected virtual void ShowMeWithBanner(float dialogWidth, float offsetY, Action? callback)
     {
         showMeCallback_ = callback;
-        if (MultiAdsController.GetInstance().HasRectangleAd()) return;
+        if (DialogAds.Current().HasRectangleAd()) return;
         if (!model.IsAlive() || !dialog.IsAlive()) return;
         var p = DialogUi.GetAnchored(dialog);
         DialogUi.SetAnchored(dialog, new System.Numerics.Vector2(0f, p.Y));

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Foundation.Dialog;
 
 /// <summary>An older stand-alone panel with the same tap-outside close as <see cref="DialogBase"/>.</summary>
 public sealed class DialogScript : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Foundation.Dialog;
 
 /// <summary>How the dialog framework reads and moves a dialog's objects.</summary>
 public static class DialogUi

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Sound;
 
-namespace Game;
+namespace Game.Foundation.Flight;
 
 /// <summary>Coins or stars flying from where a reward comes from to its counter, up to 30 at a time.</summary>
 public sealed class FlyingCoin : Behaviour

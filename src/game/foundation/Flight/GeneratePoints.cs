@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game;
+namespace Game.Foundation.Flight;
 
 /// <summary>Points of the quadratic and cubic Bezier curves the flights follow.</summary>
 public static class GeneratePoints

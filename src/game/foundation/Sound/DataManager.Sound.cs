@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Foundation.Data;
 
 public static partial class DataManager
 {

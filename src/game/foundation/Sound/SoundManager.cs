@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Game.Foundation.Data;
 
-namespace Game;
+namespace Game.Foundation.Sound;
 
 /// <summary>
 /// The persistent sound player: looping music, one looping effect and a pool of one-shot sources, honouring

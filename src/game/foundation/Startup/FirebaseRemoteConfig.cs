@@ -1,6 +1,8 @@
-namespace Game;
+using Game.Foundation.Config;
+using Game.Foundation.Data;
+namespace Game.Foundation.Startup;
 
-/// <summary>The start-up step that fills the configuration records from the SDK's remote configuration.</summary>
+/// <summary>The start-up step that fills the configuration records from the SDK's remote configuration (Platform.Firebase.FirebaseRemoteConfig is the SDK stand-in).</summary>
 public static class FirebaseRemoteConfig
 {
     public const string AdsConfigV2Key = "ads_config_v2";

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Foundation.Startup;
 
-/// <summary>The game's scenes by name. The launcher comes first; the menu and the area scenes are placeholders
-/// until their own builders register under the same names.</summary>
+/// <summary>The game's scenes by name; the launcher comes first. The composition root registers their builders.</summary>
 public static class GameScenes
 {
     public const string Launcher = "Launcher";
@@ -23,54 +22,11 @@ public static class GameScenes
         }
     }
 
-    /// <summary>Registers every scene not registered yet, so that real builders registered earlier win.</summary>
-    public static void Register()
-    {
-        if (!SceneManager.IsRegistered(Launcher)) SceneManager.Register(Launcher, LauncherScene.Build);
-        if (!SceneManager.IsRegistered(MainScene)) SceneManager.Register(MainScene, Game.MainScene.Build);
-        for (int i = 1; i <= AreaCount; i++)
-        {
-            var name = AreaScene(i);
-            if (!SceneManager.IsRegistered(name)) SceneManager.Register(name, () => PlaceholderScene.Build(name));
-        }
-    }
-
-    internal static GameObject MakeCamera(Color background)
+    public static GameObject MakeCamera(Color background)
     {
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>().Background = background;
         return cam;
     }
-}
-
-/// <summary>Stands in for a scene whose own issue has not landed: its name on screen, and the save that the
-/// menu and the level scene write on focus loss and quit.</summary>
-public sealed class PlaceholderScene : Behaviour
-{
-    public static void Build(string name)
-    {
-        GameScenes.MakeCamera(new Color(0.06f, 0.32f, 0.18f));
-        var canvas = Canvas.Create("Canvas");
-        var bg = RectTransform.Create("Background", canvas.RectTransform);
-        bg.Stretch();
-        bg.GameObject.AddComponent<Image>().SpritePath = "Textures/playing_bg";
-        var label = RectTransform.Create("Title", canvas.RectTransform);
-        label.SizeDelta = new System.Numerics.Vector2(760f, 120f);
-        var text = label.GameObject.AddComponent<Text>();
-        text.Value = name;
-        text.FontSize = 72f;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = Color.White;
-        text.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
-        text.OutlineWidth = 3f;
-        new GameObject(name).AddComponent<PlaceholderScene>();
-    }
-
-    protected override void OnApplicationFocus(bool focused)
-    {
-        if (!focused) DataManager.SaveOnApplicationQuit();
-    }
-
-    protected override void OnApplicationQuit() => DataManager.SaveOnApplicationQuit();
 }

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Engine;
 
-namespace Game;
+namespace Game.Foundation.Startup;
 
 /// <summary>
 /// Keys of outside services: content/Config/settings.json beside the executable, each value overridable by

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Foundation.Startup;
 
 /// <summary>Builds the "Launcher" scene: a circle opening on the logo and the progress bar.</summary>
 public static class LauncherScene

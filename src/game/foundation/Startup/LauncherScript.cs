@@ -2,13 +2,37 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using Platform.Social;
+using Game.Foundation.Data;
+using Game.Foundation.Sound;
 
-namespace Game;
+namespace Game.Foundation.Startup;
 
 /// <summary>Loads whatever shows a popup offer, then calls back once (on the launcher's object).</summary>
 public interface IOfferAssetLoader
 {
     void LoadOfferAsset(Action? callback);
+}
+
+/// <summary>The services the launcher starts in turn; the game's services layer supplies them. Each step calls
+/// back once.</summary>
+public interface IStartupServices
+{
+    /// <summary>Creates and registers the analytics service, then initialises it.</summary>
+    void StartAnalytics(Action done);
+
+    /// <summary>Creates, registers and starts loading the ads service.</summary>
+    void StartAds();
+
+    /// <summary>Registers the notification channel, when there is a notification manager.</summary>
+    void StartNotifications(Action done);
+}
+
+/// <summary>No services: every step goes straight on.</summary>
+public sealed class NullStartupServices : IStartupServices
+{
+    public void StartAnalytics(Action done) => done();
+    public void StartAds() { }
+    public void StartNotifications(Action done) => done();
 }
 
 /// <summary>
@@ -17,6 +41,9 @@ public interface IOfferAssetLoader
 /// </summary>
 public sealed class LauncherScript : Behaviour
 {
+    /// <summary>Set by the game's composition root before the launcher scene loads.</summary>
+    public static IStartupServices Services = new NullStartupServices();
+
     public const float FullWidth = 1126f;
     public const float MinWidth = 67f;
     public const string MainSceneName = "MainScene";
@@ -140,10 +167,7 @@ public sealed class LauncherScript : Behaviour
     {
         Mark(nameof(InitFireBase));
         StartRoutine(UpdateProgress(0.1f));
-        var analytics = new FirebaseAnalytics();
-        ServiceLocator.AddService<IAnalyticsManager>(analytics);
-        DataManager.TrackBoosterEvent = AnalyticsController.GetInstance().TrackEventBooster;
-        analytics.Init(InitRemoteConfig);
+        Services.StartAnalytics(InitRemoteConfig);
     }
 
     void InitRemoteConfig()
@@ -156,18 +180,9 @@ public sealed class LauncherScript : Behaviour
     void InitNotification()
     {
         Mark(nameof(InitNotification));
-        var ads = new MultiAdsManager();
-        ServiceLocator.AddService<IMultiAdsManager>(ads);
-        ads.Initialize();
+        Services.StartAds();
         StartRoutine(UpdateProgress(0.1f));
-        var noti = NotiManager.Instance;
-        if (noti == null)
-        {
-            // Only after a quit notice; nothing to register then.
-            LoadGameData();
-            return;
-        }
-        noti.Initialize(LoadGameData);
+        Services.StartNotifications(LoadGameData);
     }
 
     void LoadGameData()

@@ -1,6 +1,6 @@
-namespace Game;
+namespace Game.Foundation.Startup;
 
-/// <summary>The game's registry of its analytics and ads services, keyed by interface type.</summary>
+/// <summary>The game's registry of its analytics and ads services, keyed by interface type (QV.ServiceLocator is the SDK's own, by name).</summary>
 public static class ServiceLocator
 {
     static readonly Dictionary<Type, object?> services = new();

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Foundation.Startup;
 
 /// <summary>A component with one instance for the whole run: found in the loaded scenes or made and kept.</summary>
 public abstract class Singleton<T> : Behaviour where T : Behaviour, new()

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Foundation.Startup;
 
 /// <summary>Continuations for tasks; separate from the SDK's helpers of the same name.</summary>
 public static class TaskExtensions

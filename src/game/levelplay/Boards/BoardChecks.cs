@@ -1,4 +1,5 @@
-namespace Game;
+using Game.LevelPlay.Rules;
+namespace Game.LevelPlay.Boards;
 
 /// <summary>Rules every board must keep before it is played; each fault is one line naming the level.</summary>
 public static class BoardChecks

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game;
+namespace Game.LevelPlay.Boards;
 
 /// <summary>
 /// World units of the level scene: a portrait 9:16 screen 800 UI units wide is 4.5 world units wide and

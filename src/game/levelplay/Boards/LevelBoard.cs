@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
+using Game.LevelPlay.Rules;
 
-namespace Game;
+namespace Game.LevelPlay.Boards;
 
 /// <summary>The settings each board carries (stock size, stars, draw fairness, first stock cards).</summary>
 public sealed class LevelScript

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine;
 
-namespace Game;
+namespace Game.LevelPlay.Boards;
 
 /// <summary>A board ready to play, or why it was refused.</summary>
 public sealed record BoardLoadResult(LevelBoard? Board, string? Error)

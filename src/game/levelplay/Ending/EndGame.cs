@@ -1,7 +1,9 @@
 using System.Globalization;
 using Engine;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
 
-namespace Game;
+namespace Game.LevelPlay.Ending;
 
 /// <summary>One of the three out-of-cards panels: give up (0), five more cards (1) or three more cards (other).</summary>
 public sealed class EndGame : Behaviour

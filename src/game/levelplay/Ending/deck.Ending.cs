@@ -1,8 +1,17 @@
 #pragma warning disable CS8981 // the card-game core keeps its lower-case names
 using System.Globalization;
 using Engine;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Sound;
+using Game.LevelPlay.Ending;
+using Game.LevelPlay.Gui;
+using Game.LevelPlay.Tutorial;
+using Game.Services;
+using Game.Services.Ads;
+using Game.Services.Analytics;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>How a level ends: goals, the board-cleared test, the win, the loss prompt and the out-of-cards offers.</summary>
 public sealed partial class deck

@@ -1,7 +1,13 @@
 #pragma warning disable CS8981 // the card-game core keeps its lower-case names
 using Engine;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Sound;
+using Game.LevelPlay.Ending;
+using Game.LevelPlay.Rules;
+using Game.Services.Ads;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>The out-of-cards offers: give up, five more cards, three more cards for a video.</summary>
 public sealed partial class deck

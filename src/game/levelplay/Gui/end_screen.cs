@@ -2,8 +2,14 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Flight;
+using Game.Foundation.Sound;
+using Game.Services.Ads;
+using Game.Services.Analytics;
 
-namespace Game;
+namespace Game.LevelPlay.Gui;
 
 /// <summary>
 /// The level's end dialog: the stars and coin count-up of a win with its collect, video and double-credit

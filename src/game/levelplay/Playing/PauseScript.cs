@@ -1,7 +1,10 @@
-using System.Numerics;
 using Engine;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Sound;
+using Game.Services.Ads;
 
-namespace Game;
+namespace Game.LevelPlay.Playing;
 
 /// <summary>The pause dialog: music and sound switches, Continue, and Quit through the "END GAME?" prompt. A touch
 /// outside its box closes it.</summary>

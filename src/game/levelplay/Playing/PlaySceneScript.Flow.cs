@@ -1,8 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Sound;
+using Game.Foundation.Startup;
+using Game.Foundation.Ui;
+using Game.Services.Ads;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>The level scene's frame: opening and closing transitions, background, the level's menu, and the
 /// hand-over of the next level to the menu scene.</summary>

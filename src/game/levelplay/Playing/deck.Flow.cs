@@ -1,8 +1,14 @@
 #pragma warning disable CS8981 // the card-game core keeps its lower-case names
 using System.Globalization;
 using Engine;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Timing;
+using Game.Foundation.Ui;
+using Game.LevelPlay.Playing;
+using Game.Services.Shop;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>The level scene's navigation on the board controller: the end screen's exits, the pause, message and
 /// congratulation dialogs, the shop hooks, and the save on focus loss and quit.</summary>
@@ -68,7 +74,7 @@ public sealed partial class deck
     public void OnOKButtonClicked()
     {
         Breadcrumb.Log();
-        if (isAskMoreCoins && modelIAP?.GetComponent<IAPDialog>() is { } shop && modelOK?.GetComponent<MenuDialog>() is { } message)
+        if (isAskMoreCoins && modelIAP?.GetComponent<IAPDialog>() is { } shop && modelOK?.GetComponent<PanelDialog>() is { } message)
         {
             isAskMoreCoins = false;
             shop.ChangeDialogToMe(message);

@@ -1,4 +1,5 @@
-namespace Game;
+using Game.LevelPlay.Boards;
+namespace Game.LevelPlay.Rules;
 
 /// <summary>
 /// Whole 52-card decks from which board (and, when the level asks, stock) values are drawn, so that a board

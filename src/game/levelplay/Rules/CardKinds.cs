@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.LevelPlay.Rules;
 
 // Value names follow the board's own vocabulary so that components can map them one to one.
 

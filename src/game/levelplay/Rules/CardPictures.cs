@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.LevelPlay.Rules;
 
 /// <summary>Which picture shows a card value.</summary>
 public enum CardPictureKind { None, Face, Wild, Knife, Snake, SuitOnly, Clear, Back }

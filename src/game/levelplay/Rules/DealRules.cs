@@ -1,4 +1,5 @@
-namespace Game;
+using Game.LevelPlay.Boards;
+namespace Game.LevelPlay.Rules;
 
 /// <summary>A stock card as the deal makes it.</summary>
 public sealed record StockCardValue(int Suit, int Rank, bool ByPassMinMaxUseless);

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.LevelPlay.Rules;
 
 /// <summary>The bounds of the draw-fairness control.</summary>
 public static class DrawFairness

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Game.LevelPlay.Boards;
 
-namespace Game;
+namespace Game.LevelPlay.Rules;
 
 /// <summary>Where a board card lies and how it looks for cards over it.</summary>
 public sealed class CardFootprint

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.LevelPlay.Rules;
 
 /// <summary>What a tap on a free board card does.</summary>
 public enum TapOutcome

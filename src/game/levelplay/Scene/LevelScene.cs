@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Data;
+using Game.LevelPlay.Boards;
+using Game.LevelPlay.Playing;
 
-namespace Game;
+namespace Game.LevelPlay.Scene;
 
 /// <summary>
 /// The level scenes "area_1" to "area_12": each builds the play screen and deals the board of
@@ -21,7 +24,8 @@ public static class LevelScenes
         for (int area = 1; area <= LevelBoards.AreaCount; area++)
         {
             int a = area;
-            SceneManager.Register(LevelBoards.SceneName(a), () => Build(a));
+            if (!SceneManager.IsRegistered(LevelBoards.SceneName(a)))
+                SceneManager.Register(LevelBoards.SceneName(a), () => Build(a));
         }
     }
 

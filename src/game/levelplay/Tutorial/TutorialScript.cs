@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.LevelPlay.Tutorial;
 
 /// <summary>The in-level tutorial overlay. Its step numbers also index the tutorial flags of the player record.</summary>
 public partial class TutorialScript : Behaviour

@@ -1,13 +1,19 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Timing;
+using Game.Foundation.Ui;
+using Game.Metagame.MainMenu;
+using Game.Services.Analytics;
 
-namespace Game;
+namespace Game.Metagame.BoosterShop;
 
 /// <summary>
 /// The booster shop the confirm dialog swaps in for a locked or empty booster slot: the unlock level of a locked
 /// kind, or a pack for coins and one booster a day for a video. What it gives is picked for the coming level.
 /// </summary>
-public sealed class DialogBoosterShop : MenuDialog
+public sealed class DialogBoosterShop : PanelDialog
 {
     public static readonly string[] boosterNames = { "Remove Cards", "Clear Playables", "Wild Drop" };
 
@@ -54,22 +60,22 @@ public sealed class DialogBoosterShop : MenuDialog
     {
         var d = Create<DialogBoosterShop>("DialogBoosterShop", parent, new Vector2(640, 720), z);
         var box = d.dialog!.Transform;
-        d.headerText = MenuUi.Label("header", box, "", new Vector2(0, 290), 50, MenuUi.TextDark);
-        MenuUi.Picture("iconBack", box, "Textures/UI/circle", new Vector2(0, 140), new Vector2(200, 200), -0.05f).Color = new Color(1f, 0.93f, 0.75f);
-        d.boosterIcon = MenuUi.Picture("icon", box, boosterSprite[0], new Vector2(0, 140), new Vector2(150, 150), -0.1f);
-        d.boosterDescriptionText = MenuUi.Label("description", box, "", new Vector2(0, -10), 27, MenuUi.TextDark);
-        d.costRow = MenuUi.Node("cost", box, new Vector2(0, -110), -0.1f);
-        MenuUi.Picture("coin", d.costRow.Transform, "Textures/UI/coin", new Vector2(-70, 0), new Vector2(56, 56));
-        d.boosterCostText = MenuUi.Label("costText", d.costRow.Transform, "", new Vector2(30, 0), 40, MenuUi.TextDark);
-        d.adsButton = MenuUi.Button("adsButton", box, "button_orange", new Vector2(-GetButtonShiftX, -240), new Vector2(250, 96), "FREE +1", 34,
+        d.headerText = UiKit.Label("header", box, "", new Vector2(0, 290), 50, UiKit.TextDark);
+        UiKit.Picture("iconBack", box, "Textures/UI/circle", new Vector2(0, 140), new Vector2(200, 200), -0.05f).Color = new Color(1f, 0.93f, 0.75f);
+        d.boosterIcon = UiKit.Picture("icon", box, boosterSprite[0], new Vector2(0, 140), new Vector2(150, 150), -0.1f);
+        d.boosterDescriptionText = UiKit.Label("description", box, "", new Vector2(0, -10), 27, UiKit.TextDark);
+        d.costRow = UiKit.Node("cost", box, new Vector2(0, -110), -0.1f);
+        UiKit.Picture("coin", d.costRow.Transform, "Textures/UI/coin", new Vector2(-70, 0), new Vector2(56, 56));
+        d.boosterCostText = UiKit.Label("costText", d.costRow.Transform, "", new Vector2(30, 0), 40, UiKit.TextDark);
+        d.adsButton = UiKit.Button("adsButton", box, "button_orange", new Vector2(-GetButtonShiftX, -240), new Vector2(250, 96), "FREE +1", 34,
             d.OnAdsButtonClicked);
-        d.getButton = MenuUi.Button("getButton", box, "button_green", new Vector2(GetButtonShiftX, -240), new Vector2(250, 96), "GET x3", 36,
+        d.getButton = UiKit.Button("getButton", box, "button_green", new Vector2(GetButtonShiftX, -240), new Vector2(250, 96), "GET x3", 36,
             d.OnGetBoosterClicked);
-        d.okButton = MenuUi.Button("okButton", box, "button_blue", new Vector2(0, -240), new Vector2(250, 96), "OK", 40, d.OnOkButtonClicked);
+        d.okButton = UiKit.Button("okButton", box, "button_blue", new Vector2(0, -240), new Vector2(250, 96), "OK", 40, d.OnOkButtonClicked);
         return d;
     }
 
-    public void ChangeDialogToMe(MenuDialog modelOut, int index)
+    public void ChangeDialogToMe(PanelDialog modelOut, int index)
     {
         Initialize(index);
         Swap(modelOut, this);

@@ -1,7 +1,18 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Sound;
+using Game.Foundation.Startup;
+using Game.Foundation.Timing;
+using Game.Foundation.Ui;
+using Game.Metagame.BoosterShop;
+using Game.Services.Ads;
+using Game.Services.Analytics;
+using Game.Services.Offers;
+using Game.Services.Shop;
 
-namespace Game;
+namespace Game.Metagame.MainMenu;
 
 /// <summary>
 /// The main menu of "MainScene": the Play button with the current level, the coin and star counters, the badges,
@@ -21,17 +32,17 @@ public sealed class MainNoMap : Behaviour
     public MenuView view = new();
     public WorldText? coinText;
     public WorldText? starText;
-    public MenuDialog? modelConfirm;
+    public PanelDialog? modelConfirm;
     public WorldText? headerText;
     public GameObject? costCoin;
     public WorldText? amountCoinText;
     public GameObject? costTicket;
     public WorldText? amountTicketText;
-    public MenuDialog? modelOK;
+    public PanelDialog? modelOK;
     public WorldText? dialogTitle;
     public WorldText? description;
     public IAPDialog? modelIAP;
-    public MenuDialog? modelQuit;
+    public PanelDialog? modelQuit;
     public DialogBoosterShop? dialogBooster;
     public OptionScript? modelOption;
     public RateDialog? rateDialog;
@@ -238,7 +249,7 @@ public sealed class MainNoMap : Behaviour
     {
         var state = MenuRules.SlotState(Data, i);
         if (boosterIcon[i] != null) boosterIcon[i].Color = state == BoosterSlotState.Locked ? new Color(0.5f, 0.5f, 0.5f) : Color.White;
-        MenuUi.Reveal(boosterCircle[i], state != BoosterSlotState.Locked);
+        UiKit.Reveal(boosterCircle[i], state != BoosterSlotState.Locked);
         var image = boosterImage[i];
         var text = boosterTexts[i];
         switch (state)
@@ -252,7 +263,7 @@ public sealed class MainNoMap : Behaviour
                 if (text != null)
                 {
                     text.Text = Data.boosters[i].ToString();
-                    MenuUi.Reveal(text.GameObject);
+                    UiKit.Reveal(text.GameObject);
                 }
                 break;
             case BoosterSlotState.Plus:
@@ -266,7 +277,7 @@ public sealed class MainNoMap : Behaviour
     {
         if (image == null) return;
         image.Sprite = Assets.LoadSprite(path, 1f);
-        MenuUi.Reveal(image.GameObject);
+        UiKit.Reveal(image.GameObject);
     }
 
     public void OnBoosterRemoveClicked()
@@ -368,7 +379,7 @@ public sealed class MainNoMap : Behaviour
         isAskMoreCoins = true;
         if (description != null) description.Text = "Not enought coin";
         Analytics.TrackEventNotEnoughCoins("dialog_confirm_to_play", "Play New Level");
-        if (modelOK != null) MenuDialog.Swap(modelConfirm, modelOK, () => isclickPlaying = false);
+        if (modelOK != null) PanelDialog.Swap(modelConfirm, modelOK, () => isclickPlaying = false);
     }
 
     public void OnNoConfirmButtonClicked()
@@ -475,12 +486,12 @@ public sealed class MainNoMap : Behaviour
         modelConfirm?.MoveIn();
     }
 
-    public void ShowNotEnoughAfterCloseBoosterShop(MenuDialog modelOut)
+    public void ShowNotEnoughAfterCloseBoosterShop(PanelDialog modelOut)
     {
         isAskMoreCoins = true;
         if (description != null) description.Text = "Not enought coin";
         // The play entry ends here as it does after Yes; otherwise Play stays dead after the coin shop.
-        if (modelOK != null) MenuDialog.Swap(modelOut, modelOK, () => isclickPlaying = false);
+        if (modelOK != null) PanelDialog.Swap(modelOut, modelOK, () => isclickPlaying = false);
     }
 
     public void Reload()

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Startup;
+using Game.Foundation.Ui;
+using Game.Metagame.BoosterShop;
+using Game.Services.Offers;
+using Game.Services.Shop;
 
-namespace Game;
+namespace Game.Metagame.MainMenu;
 
 /// <summary>Builds "MainScene": the menu screen on the 800 x 1422 canvas with its dialogs, and the menu wired to them.</summary>
 public static class MainScene
@@ -14,8 +19,8 @@ public static class MainScene
         var cam = GameScenes.MakeCamera(new Color(0.05f, 0.25f, 0.14f));
         cam.Transform.Position = new Vector3(0, 0, -100);
         var root = new GameObject("MainNoMap");
-        var canvas = MenuUi.Node("canvas", root.Transform, Vector2.Zero);
-        var bg = MenuUi.Picture("background", root.Transform, "Textures/UI/menu_bg", Vector2.Zero, null, 50f);
+        var canvas = UiKit.Node("canvas", root.Transform, Vector2.Zero);
+        var bg = UiKit.Picture("background", root.Transform, "Textures/UI/menu_bg", Vector2.Zero, null, 50f);
         var fit = root.AddComponent<CanvasFit>();
         fit.Camera = cam.GetComponent<Camera>();
         fit.Background = bg.Transform;
@@ -40,145 +45,145 @@ public static class MainScene
         main.hourlyDialog = root.AddComponent<HourlyScript>();
 
         // The circle transition: a curtain that clears as the circle opens.
-        var curtain = MenuUi.Picture("mask", c, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000), -60f);
+        var curtain = UiKit.Picture("mask", c, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000), -60f);
         curtain.Color = Color.Black;
         root.AddComponent<MaskCurtain>().Init(main.view, curtain);
     }
 
     static void BuildTopBar(MainNoMap main, Transform c)
     {
-        var bar = MenuUi.Node("topBar", c, new Vector2(0, 640), -1f);
-        MenuUi.Sliced("coinPanel", bar.Transform, "Textures/UI/progress_back", new Vector2(-205, 0), new Vector2(290, 70), 16, 16, 16, 16);
-        MenuUi.Picture("coinIcon", bar.Transform, "Textures/UI/coin", new Vector2(-335, 0), new Vector2(84, 84), -0.1f);
-        main.coinText = MenuUi.Label("coinText", bar.Transform, "0", new Vector2(-200, 0), 36, Color.White);
-        var shop = MenuUi.IconButton("shopPlus", bar.Transform, "Textures/Shop/dot_plus", new Vector2(-75, 0), new Vector2(56, 56), main.ShowIAPDialog);
+        var bar = UiKit.Node("topBar", c, new Vector2(0, 640), -1f);
+        UiKit.Sliced("coinPanel", bar.Transform, "Textures/UI/progress_back", new Vector2(-205, 0), new Vector2(290, 70), 16, 16, 16, 16);
+        UiKit.Picture("coinIcon", bar.Transform, "Textures/UI/coin", new Vector2(-335, 0), new Vector2(84, 84), -0.1f);
+        main.coinText = UiKit.Label("coinText", bar.Transform, "0", new Vector2(-200, 0), 36, Color.White);
+        var shop = UiKit.IconButton("shopPlus", bar.Transform, "Textures/Shop/dot_plus", new Vector2(-75, 0), new Vector2(56, 56), main.ShowIAPDialog);
         shop.Transform.LocalPosition = shop.Transform.LocalPosition with { Z = -0.3f };
 
-        MenuUi.Sliced("starPanel", bar.Transform, "Textures/UI/progress_back", new Vector2(90, 0), new Vector2(170, 70), 16, 16, 16, 16);
-        MenuUi.Picture("starIcon", bar.Transform, "Textures/UI/star", new Vector2(20, 0), new Vector2(84, 84), -0.1f);
-        main.starText = MenuUi.Label("starText", bar.Transform, "0", new Vector2(110, 0), 36, Color.White);
+        UiKit.Sliced("starPanel", bar.Transform, "Textures/UI/progress_back", new Vector2(90, 0), new Vector2(170, 70), 16, 16, 16, 16);
+        UiKit.Picture("starIcon", bar.Transform, "Textures/UI/star", new Vector2(20, 0), new Vector2(84, 84), -0.1f);
+        main.starText = UiKit.Label("starText", bar.Transform, "0", new Vector2(110, 0), 36, Color.White);
 
-        MenuUi.Button("optionButton", bar.Transform, "button_blue", new Vector2(300, 0), new Vector2(150, 84), "", 0, main.OnOptionButtonClicked);
-        MenuUi.Picture("optionIcon", bar.Transform, "Textures/Icon/sound_icon", new Vector2(300, 2), new Vector2(70, 70), -0.4f);
+        UiKit.Button("optionButton", bar.Transform, "button_blue", new Vector2(300, 0), new Vector2(150, 84), "", 0, main.OnOptionButtonClicked);
+        UiKit.Picture("optionIcon", bar.Transform, "Textures/Icon/sound_icon", new Vector2(300, 2), new Vector2(70, 70), -0.4f);
     }
 
     static void BuildCenter(MainNoMap main, Transform c)
     {
-        var title = MenuUi.Node("title", c, new Vector2(0, 420), -1f);
-        MenuUi.Label("shadow", title.Transform, "SOLITAIRE", new Vector2(4, -4), 110, new Color(0, 0, 0, 0.45f), TextAlign.Center, 0f);
-        MenuUi.Label("text", title.Transform, "SOLITAIRE", Vector2.Zero, 110, MenuUi.Gold);
-        MenuUi.Label("sub", title.Transform, "CARDS & CANDIES", new Vector2(0, -95), 40, Color.White);
+        var title = UiKit.Node("title", c, new Vector2(0, 420), -1f);
+        UiKit.Label("shadow", title.Transform, "SOLITAIRE", new Vector2(4, -4), 110, new Color(0, 0, 0, 0.45f), TextAlign.Center, 0f);
+        UiKit.Label("text", title.Transform, "SOLITAIRE", Vector2.Zero, 110, UiKit.Gold);
+        UiKit.Label("sub", title.Transform, "CARDS & CANDIES", new Vector2(0, -95), 40, Color.White);
 
         // A fan of cards.
-        var fan = MenuUi.Node("fan", c, new Vector2(0, 90), -1f);
+        var fan = UiKit.Node("fan", c, new Vector2(0, 90), -1f);
         string[] faces = { "Textures/Cards/spades_0", "Textures/Cards/hearts_12", "Textures/Cards/clubs_11", "Textures/Cards/diamonds_10", "Textures/Cards/hearts_0" };
         for (int i = 0; i < faces.Length; i++)
         {
             float a = (i - 2) * 14f;
-            var card = MenuUi.Picture("card" + i, fan.Transform, faces[i], new Vector2((i - 2) * 70f, -MathF.Abs(i - 2) * 14f), new Vector2(168, 228), -0.01f * i);
+            var card = UiKit.Picture("card" + i, fan.Transform, faces[i], new Vector2((i - 2) * 70f, -MathF.Abs(i - 2) * 14f), new Vector2(168, 228), -0.01f * i);
             card.Transform.LocalEulerAngles = new Vector3(0, 0, -a);
         }
         for (int i = 0; i < 4; i++)
-            MenuUi.Picture("candy" + i, c, "Textures/Candy/candy_" + (i * 3 + 1), new Vector2(i % 2 == 0 ? -320 : 320, i < 2 ? 250 : -80),
+            UiKit.Picture("candy" + i, c, "Textures/Candy/candy_" + (i * 3 + 1), new Vector2(i % 2 == 0 ? -320 : 320, i < 2 ? 250 : -80),
                 new Vector2(80, 80), -1f);
 
-        main.playButton = MenuUi.Button("playButton", c, "button_green", new Vector2(0, -230), new Vector2(440, 150), "", 0, main.OnButtonPlayClicked);
-        MenuUi.Label("play", main.playButton.Transform, "PLAY", new Vector2(0, 24), 58, Color.White);
-        main.playLevelText = MenuUi.Label("playLevelText", main.playButton.Transform, "Level 1", new Vector2(0, -34), 34, new Color(1f, 1f, 0.8f));
+        main.playButton = UiKit.Button("playButton", c, "button_green", new Vector2(0, -230), new Vector2(440, 150), "", 0, main.OnButtonPlayClicked);
+        UiKit.Label("play", main.playButton.Transform, "PLAY", new Vector2(0, 24), 58, Color.White);
+        main.playLevelText = UiKit.Label("playLevelText", main.playButton.Transform, "Level 1", new Vector2(0, -34), 34, new Color(1f, 1f, 0.8f));
     }
 
     static void BuildBottom(MainNoMap main, Transform c)
     {
-        var bottom = MenuUi.Node("bottom", c, new Vector2(0, -560), -1f);
-        var inbox = MenuUi.Button("inboxButton", bottom.Transform, "button_orange", new Vector2(-250, 0), new Vector2(220, 110), "INBOX", 36, main.OnInboxClicked);
+        var bottom = UiKit.Node("bottom", c, new Vector2(0, -560), -1f);
+        var inbox = UiKit.Button("inboxButton", bottom.Transform, "button_orange", new Vector2(-250, 0), new Vector2(220, 110), "INBOX", 36, main.OnInboxClicked);
         main.inBox = Badge("inBox", inbox.Transform, out main.inBoxText);
-        var hourly = MenuUi.Button("hourlyButton", bottom.Transform, "button_orange", new Vector2(0, 0), new Vector2(220, 110), "HOURLY", 36, main.OnHourlyClicked);
+        var hourly = UiKit.Button("hourlyButton", bottom.Transform, "button_orange", new Vector2(0, 0), new Vector2(220, 110), "HOURLY", 36, main.OnHourlyClicked);
         main.hourlyBox = Badge("hourlyBox", hourly.Transform, out var hourlyText);
         hourlyText.Text = "!";
-        MenuUi.Button("shopButton", bottom.Transform, "button_blue", new Vector2(250, 0), new Vector2(220, 110), "SHOP", 36, main.ShowIAPDialog);
+        UiKit.Button("shopButton", bottom.Transform, "button_blue", new Vector2(250, 0), new Vector2(220, 110), "SHOP", 36, main.ShowIAPDialog);
     }
 
     static GameObject Badge(string name, Transform parent, out WorldText text)
     {
-        var badge = MenuUi.Node(name, parent, new Vector2(95, 45), -0.3f);
-        MenuUi.Picture("dot", badge.Transform, "Textures/UI/circle", Vector2.Zero, new Vector2(52, 52)).Color = new Color(0.86f, 0.15f, 0.15f);
-        text = MenuUi.Label("count", badge.Transform, "0", new Vector2(0, 1), 30, Color.White);
+        var badge = UiKit.Node(name, parent, new Vector2(95, 45), -0.3f);
+        UiKit.Picture("dot", badge.Transform, "Textures/UI/circle", Vector2.Zero, new Vector2(52, 52)).Color = new Color(0.86f, 0.15f, 0.15f);
+        text = UiKit.Label("count", badge.Transform, "0", new Vector2(0, 1), 30, Color.White);
         badge.SetActive(false);
         return badge;
     }
 
     static void BuildConfirm(MainNoMap main, Transform c, float z)
     {
-        var d = MenuDialog.Create<MenuDialog>("ConfirmDialog", c, new Vector2(660, 820), z);
+        var d = PanelDialog.Create<PanelDialog>("ConfirmDialog", c, new Vector2(660, 820), z);
         main.modelConfirm = d;
         var box = d.dialog!.Transform;
-        main.headerText = MenuUi.Label("header", box, "Level 1", new Vector2(0, 330), 58, MenuUi.TextDark);
-        MenuUi.Label("costLabel", box, "PLAY FOR", new Vector2(0, 240), 30, MenuUi.TextDark);
-        main.costCoin = MenuUi.Node("costCoin", box, new Vector2(0, 175), -0.1f);
-        MenuUi.Picture("coin", main.costCoin.Transform, "Textures/UI/coin", new Vector2(-90, 0), new Vector2(72, 72));
-        main.amountCoinText = MenuUi.Label("amountCoinText", main.costCoin.Transform, "1,000", new Vector2(30, 0), 50, MenuUi.TextDark);
-        main.costTicket = MenuUi.Node("costTicket", box, new Vector2(0, 175), -0.1f);
-        MenuUi.Label("ticket", main.costTicket.Transform, "FREE TICKET (", new Vector2(-30, 0), 40, new Color(0.1f, 0.5f, 0.2f));
-        main.amountTicketText = MenuUi.Label("amountTicketText", main.costTicket.Transform, "1)", new Vector2(150, 0), 40, new Color(0.1f, 0.5f, 0.2f));
+        main.headerText = UiKit.Label("header", box, "Level 1", new Vector2(0, 330), 58, UiKit.TextDark);
+        UiKit.Label("costLabel", box, "PLAY FOR", new Vector2(0, 240), 30, UiKit.TextDark);
+        main.costCoin = UiKit.Node("costCoin", box, new Vector2(0, 175), -0.1f);
+        UiKit.Picture("coin", main.costCoin.Transform, "Textures/UI/coin", new Vector2(-90, 0), new Vector2(72, 72));
+        main.amountCoinText = UiKit.Label("amountCoinText", main.costCoin.Transform, "1,000", new Vector2(30, 0), 50, UiKit.TextDark);
+        main.costTicket = UiKit.Node("costTicket", box, new Vector2(0, 175), -0.1f);
+        UiKit.Label("ticket", main.costTicket.Transform, "FREE TICKET (", new Vector2(-30, 0), 40, new Color(0.1f, 0.5f, 0.2f));
+        main.amountTicketText = UiKit.Label("amountTicketText", main.costTicket.Transform, "1)", new Vector2(150, 0), 40, new Color(0.1f, 0.5f, 0.2f));
         main.costTicket.SetActive(false);
 
-        MenuUi.Label("boosterTitle", box, "SELECT BOOSTERS", new Vector2(0, 90), 30, MenuUi.TextDark);
-        main.boosterContainer = MenuUi.Node("boosterContainer", box, new Vector2(0, -40), -0.2f);
+        UiKit.Label("boosterTitle", box, "SELECT BOOSTERS", new Vector2(0, 90), 30, UiKit.TextDark);
+        main.boosterContainer = UiKit.Node("boosterContainer", box, new Vector2(0, -40), -0.2f);
         Action[] handlers = { main.OnBoosterRemoveClicked, main.OnBoosterClearClicked, main.OnBoosterWildClicked };
         for (int i = 0; i < 3; i++)
         {
-            var slot = MenuUi.IconButton("boosterSlot" + i, main.boosterContainer.Transform, "Textures/UI/circle", new Vector2(-190 + 190 * i, 0),
+            var slot = UiKit.IconButton("boosterSlot" + i, main.boosterContainer.Transform, "Textures/UI/circle", new Vector2(-190 + 190 * i, 0),
                 new Vector2(170, 170), handlers[i]);
             slot.GetComponentInChildren<SpriteRenderer>(true)!.Color = new Color(1f, 0.93f, 0.75f);
-            main.boosterIcon[i] = MenuUi.Picture("boosterIcon", slot.Transform, DialogBoosterShop.boosterSprite[i], Vector2.Zero, new Vector2(130, 130), -0.1f);
-            var circle = MenuUi.Node("boosterCircle", slot.Transform, new Vector2(58, -58), -0.2f);
-            MenuUi.Picture("dot", circle.Transform, "Textures/UI/circle", Vector2.Zero, new Vector2(60, 60)).Color = new Color(0.2f, 0.55f, 0.9f);
+            main.boosterIcon[i] = UiKit.Picture("boosterIcon", slot.Transform, DialogBoosterShop.boosterSprite[i], Vector2.Zero, new Vector2(130, 130), -0.1f);
+            var circle = UiKit.Node("boosterCircle", slot.Transform, new Vector2(58, -58), -0.2f);
+            UiKit.Picture("dot", circle.Transform, "Textures/UI/circle", Vector2.Zero, new Vector2(60, 60)).Color = new Color(0.2f, 0.55f, 0.9f);
             main.boosterCircle[i] = circle;
-            main.boosterImage[i] = MenuUi.Picture("boosterImage", circle.Transform, "Textures/Icon/plus_icon", Vector2.Zero, new Vector2(50, 50), -0.1f);
-            main.boosterTexts[i] = MenuUi.Label("boosterText", circle.Transform, "0", new Vector2(0, 1), 32, Color.White);
+            main.boosterImage[i] = UiKit.Picture("boosterImage", circle.Transform, "Textures/Icon/plus_icon", Vector2.Zero, new Vector2(50, 50), -0.1f);
+            main.boosterTexts[i] = UiKit.Label("boosterText", circle.Transform, "0", new Vector2(0, 1), 32, Color.White);
         }
-        main.winMoreText = MenuUi.Label("winMoreText", box, "", new Vector2(0, -40), 34, MenuUi.TextDark);
-        MenuUi.Button("yesButton", box, "button_green", new Vector2(0, -250), new Vector2(320, 110), "PLAY", 48, main.OnYesConfirmButtonClicked);
-        var no = MenuUi.IconButton("noButton", box, "Textures/UI/close_button", new Vector2(290, 370), new Vector2(80, 80), main.OnNoConfirmButtonClicked);
+        main.winMoreText = UiKit.Label("winMoreText", box, "", new Vector2(0, -40), 34, UiKit.TextDark);
+        UiKit.Button("yesButton", box, "button_green", new Vector2(0, -250), new Vector2(320, 110), "PLAY", 48, main.OnYesConfirmButtonClicked);
+        var no = UiKit.IconButton("noButton", box, "Textures/UI/close_button", new Vector2(290, 370), new Vector2(80, 80), main.OnNoConfirmButtonClicked);
         no.Transform.LocalPosition = no.Transform.LocalPosition with { Z = -0.3f };
     }
 
     static void BuildMessage(MainNoMap main, Transform c, float z)
     {
-        var d = MenuDialog.Create<MenuDialog>("MessageDialog", c, new Vector2(600, 460), z);
+        var d = PanelDialog.Create<PanelDialog>("MessageDialog", c, new Vector2(600, 460), z);
         main.modelOK = d;
         var box = d.dialog!.Transform;
-        main.dialogTitle = MenuUi.Label("title", box, "", new Vector2(0, 160), 48, MenuUi.TextDark);
-        main.description = MenuUi.Label("description", box, "", new Vector2(0, 30), 34, MenuUi.TextDark);
-        MenuUi.Button("okButton", box, "button_green", new Vector2(0, -140), new Vector2(240, 96), "OK", 42, main.OnOKButtonClicked);
+        main.dialogTitle = UiKit.Label("title", box, "", new Vector2(0, 160), 48, UiKit.TextDark);
+        main.description = UiKit.Label("description", box, "", new Vector2(0, 30), 34, UiKit.TextDark);
+        UiKit.Button("okButton", box, "button_green", new Vector2(0, -140), new Vector2(240, 96), "OK", 42, main.OnOKButtonClicked);
     }
 
     static void BuildQuit(MainNoMap main, Transform c, float z)
     {
-        var d = MenuDialog.Create<MenuDialog>("QuitDialog", c, new Vector2(600, 420), z);
+        var d = PanelDialog.Create<PanelDialog>("QuitDialog", c, new Vector2(600, 420), z);
         main.modelQuit = d;
         var box = d.dialog!.Transform;
-        MenuUi.Label("title", box, "QUIT", new Vector2(0, 140), 50, MenuUi.TextDark);
-        MenuUi.Label("text", box, "Do you want to quit the game?", new Vector2(0, 40), 32, MenuUi.TextDark);
-        MenuUi.Button("yesButton", box, "button_red", new Vector2(-130, -110), new Vector2(220, 96), "YES", 40, main.OnQuitYestClicked);
-        MenuUi.Button("noButton", box, "button_green", new Vector2(130, -110), new Vector2(220, 96), "NO", 40, main.OnQuitNoClicked);
+        UiKit.Label("title", box, "QUIT", new Vector2(0, 140), 50, UiKit.TextDark);
+        UiKit.Label("text", box, "Do you want to quit the game?", new Vector2(0, 40), 32, UiKit.TextDark);
+        UiKit.Button("yesButton", box, "button_red", new Vector2(-130, -110), new Vector2(220, 96), "YES", 40, main.OnQuitYestClicked);
+        UiKit.Button("noButton", box, "button_green", new Vector2(130, -110), new Vector2(220, 96), "NO", 40, main.OnQuitNoClicked);
     }
 
     static void BuildTutorial(MainNoMap main, Transform c, float z)
     {
         // Drawn over the confirm dialog; it takes no taps, so the slots and Play stay usable beneath it.
-        var t = MenuUi.Node("tutorial", c, Vector2.Zero, z);
+        var t = UiKit.Node("tutorial", c, Vector2.Zero, z);
         main.tutorial = t;
-        main.blackBgr = MenuUi.Picture("blackBgr", t.Transform, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000), 10f);
+        main.blackBgr = UiKit.Picture("blackBgr", t.Transform, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000), 10f);
         main.blackBgr.Color = new Color(0, 0, 0, 0);
-        main.handHole = MenuUi.Node("handHole", t.Transform, Vector2.Zero, -0.1f);
-        var light = MenuUi.Picture("lightHole", main.handHole.Transform, "Textures/UI/circle", Vector2.Zero, new Vector2(200, 240));
+        main.handHole = UiKit.Node("handHole", t.Transform, Vector2.Zero, -0.1f);
+        var light = UiKit.Picture("lightHole", main.handHole.Transform, "Textures/UI/circle", Vector2.Zero, new Vector2(200, 240));
         light.Color = new Color(1f, 1f, 0.6f, 0.35f);
         main.lightHole = light.GameObject;
-        main.hand = MenuUi.Picture("hand", main.handHole.Transform, "Textures/UI/star", new Vector2(74, -68), new Vector2(70, 70), -0.1f).GameObject;
+        main.hand = UiKit.Picture("hand", main.handHole.Transform, "Textures/UI/star", new Vector2(74, -68), new Vector2(70, 70), -0.1f).GameObject;
         // Between the top bar and the confirm dialog's box (its top edge at 410).
-        main.tutorialText = MenuUi.Label("tutorialText", t.Transform, "NEW BOOSTER!", new Vector2(0, TutorialTitleY), 54, MenuUi.Gold);
-        main.text2 = MenuUi.Label("text2", t.Transform, "", new Vector2(0, TutorialTextY), 36, Color.White);
+        main.tutorialText = UiKit.Label("tutorialText", t.Transform, "NEW BOOSTER!", new Vector2(0, TutorialTitleY), 54, UiKit.Gold);
+        main.text2 = UiKit.Label("text2", t.Transform, "", new Vector2(0, TutorialTextY), 36, Color.White);
         t.SetActive(false);
     }
 }

@@ -1,7 +1,8 @@
 using Engine;
-using static Game.DataConfigManager;
+using static Game.Foundation.Config.DataConfigManager;
+using Game.Foundation.Data;
 
-namespace Game;
+namespace Game.Metagame.MainMenu;
 
 /// <summary>How a booster slot of the confirm dialog looks.</summary>
 public enum BoosterSlotState

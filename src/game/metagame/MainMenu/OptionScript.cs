@@ -1,10 +1,16 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Sound;
+using Game.Foundation.Ui;
+using Game.Services.Ads;
+using Game.Services.Analytics;
 
-namespace Game;
+namespace Game.Metagame.MainMenu;
 
 /// <summary>The options dialog: sound and music switches and the version line.</summary>
-public sealed class OptionScript : MenuDialog
+public sealed class OptionScript : PanelDialog
 {
     public MainNoMap? mainnomap;
     public SpriteRenderer? soundImage;
@@ -18,15 +24,15 @@ public sealed class OptionScript : MenuDialog
     {
         var d = Create<OptionScript>("OptionDialog", parent, new Vector2(560, 600), z);
         var box = d.dialog!.Transform;
-        MenuUi.Label("title", box, "OPTIONS", new Vector2(0, 230), 52, MenuUi.TextDark);
-        d.soundButton = MenuUi.Button("soundButton", box, "button_blue", new Vector2(-110, 60), new Vector2(180, 180), "", 0, d.OnSoundButtonClicked);
-        d.soundImage = MenuUi.Picture("soundImage", d.soundButton.Transform, "Textures/Icon/sound_icon", new Vector2(0, 14), new Vector2(110, 110), -0.1f);
-        MenuUi.Label("soundLabel", d.soundButton.Transform, "SOUND", new Vector2(0, -60), 26, Color.White);
-        d.musicButton = MenuUi.Button("musicButton", box, "button_blue", new Vector2(110, 60), new Vector2(180, 180), "", 0, d.OnMusicButtonClicked);
-        d.musicImage = MenuUi.Picture("musicImage", d.musicButton.Transform, "Textures/Icon/music_icon", new Vector2(0, 14), new Vector2(110, 110), -0.1f);
-        MenuUi.Label("musicLabel", d.musicButton.Transform, "MUSIC", new Vector2(0, -60), 26, Color.White);
-        d.versionText = MenuUi.Label("version", box, "", new Vector2(0, -105), 24, MenuUi.TextDark);
-        d.closeButton = MenuUi.Button("closeButton", box, "button_green", new Vector2(0, -210), new Vector2(240, 90), "CLOSE", 36, d.OnCloseButtonCliced);
+        UiKit.Label("title", box, "OPTIONS", new Vector2(0, 230), 52, UiKit.TextDark);
+        d.soundButton = UiKit.Button("soundButton", box, "button_blue", new Vector2(-110, 60), new Vector2(180, 180), "", 0, d.OnSoundButtonClicked);
+        d.soundImage = UiKit.Picture("soundImage", d.soundButton.Transform, "Textures/Icon/sound_icon", new Vector2(0, 14), new Vector2(110, 110), -0.1f);
+        UiKit.Label("soundLabel", d.soundButton.Transform, "SOUND", new Vector2(0, -60), 26, Color.White);
+        d.musicButton = UiKit.Button("musicButton", box, "button_blue", new Vector2(110, 60), new Vector2(180, 180), "", 0, d.OnMusicButtonClicked);
+        d.musicImage = UiKit.Picture("musicImage", d.musicButton.Transform, "Textures/Icon/music_icon", new Vector2(0, 14), new Vector2(110, 110), -0.1f);
+        UiKit.Label("musicLabel", d.musicButton.Transform, "MUSIC", new Vector2(0, -60), 26, Color.White);
+        d.versionText = UiKit.Label("version", box, "", new Vector2(0, -105), 24, UiKit.TextDark);
+        d.closeButton = UiKit.Button("closeButton", box, "button_green", new Vector2(0, -210), new Vector2(240, 90), "CLOSE", 36, d.OnCloseButtonCliced);
         return d;
     }
 

@@ -1,11 +1,16 @@
 using System.Numerics;
 using System.Text;
 using Engine;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Startup;
+using Game.Foundation.Ui;
+using Game.Services.Analytics;
 
-namespace Game;
+namespace Game.Metagame.MainMenu;
 
 /// <summary>The rating prompt: a full rating opens the store page, anything less a suggestion form sent by mail.</summary>
-public sealed class RateDialog : MenuDialog
+public sealed class RateDialog : PanelDialog
 {
     public const string Subject = "Marrowbell User Message";
     public const string FeedbackAddress = "feedback@marrowbell.example";
@@ -25,19 +30,19 @@ public sealed class RateDialog : MenuDialog
     {
         var d = Create<RateDialog>("RateDialog", parent, new Vector2(680, 600), z);
         var box = d.dialog!.Transform;
-        d.title = MenuUi.Label("title", box, "", new Vector2(0, 210), 32, MenuUi.TextDark);
-        d.startButtons = MenuUi.Node("stars", box, new Vector2(0, 50), -0.2f);
+        d.title = UiKit.Label("title", box, "", new Vector2(0, 210), 32, UiKit.TextDark);
+        d.startButtons = UiKit.Node("stars", box, new Vector2(0, 50), -0.2f);
         d.activeStars = new SpriteRenderer[5];
         for (int i = 0; i < 5; i++)
         {
             int star = i + 1;
-            var button = MenuUi.IconButton("star" + star, d.startButtons.Transform, "Textures/UI/star_empty", new Vector2(-240 + 120 * i, 0),
+            var button = UiKit.IconButton("star" + star, d.startButtons.Transform, "Textures/UI/star_empty", new Vector2(-240 + 120 * i, 0),
                 new Vector2(104, 104), () => d.OnStartClicked(star));
-            d.activeStars[i] = MenuUi.Picture("on", button.Transform, "Textures/UI/star", Vector2.Zero, new Vector2(104, 104), -0.1f);
+            d.activeStars[i] = UiKit.Picture("on", button.Transform, "Textures/UI/star", Vector2.Zero, new Vector2(104, 104), -0.1f);
         }
         d.input = SuggestionBox.Build("input", box, new Vector2(0, 40), new Vector2(560, 220));
-        d.rateButton = MenuUi.Button("rateButton", box, "button_green", new Vector2(0, -190), new Vector2(260, 96), "RATE", 40, d.OnRateButtonClicked);
-        d.sendButton = MenuUi.Button("sendButton", box, "button_green", new Vector2(0, -190), new Vector2(260, 96), "SEND", 40, d.OnSendButtonClicked);
+        d.rateButton = UiKit.Button("rateButton", box, "button_green", new Vector2(0, -190), new Vector2(260, 96), "RATE", 40, d.OnRateButtonClicked);
+        d.sendButton = UiKit.Button("sendButton", box, "button_green", new Vector2(0, -190), new Vector2(260, 96), "SEND", 40, d.OnSendButtonClicked);
         return d;
     }
 
@@ -61,7 +66,7 @@ public sealed class RateDialog : MenuDialog
     void UpdateRating(int n)
     {
         rate = Math.Clamp(n, 0, activeStars.Length);
-        for (int i = 0; i < activeStars.Length; i++) MenuUi.Reveal(activeStars[i].GameObject, i < rate);
+        for (int i = 0; i < activeStars.Length; i++) UiKit.Reveal(activeStars[i].GameObject, i < rate);
         if (rateButton != null) rateButton.Interactable = rate != 0;
     }
 
@@ -77,8 +82,8 @@ public sealed class RateDialog : MenuDialog
         }
         startButtons?.SetActive(false);
         rateButton?.GameObject.SetActive(false);
-        MenuUi.Reveal(input?.GameObject);
-        MenuUi.Reveal(sendButton?.GameObject);
+        UiKit.Reveal(input?.GameObject);
+        UiKit.Reveal(sendButton?.GameObject);
         if (title != null) title.Text = "DO YOU HAVE ANY SUGGESTIONS ?";
     }
 
@@ -131,12 +136,12 @@ public sealed class SuggestionBox : Behaviour
 
     public static SuggestionBox Build(string name, Transform parent, Vector2 position, Vector2 size)
     {
-        var go = MenuUi.Sliced(name, parent, "Textures/UI/progress_back", position, size, 16, 16, 15, 15, -0.3f);
+        var go = UiKit.Sliced(name, parent, "Textures/UI/progress_back", position, size, 16, 16, 15, 15, -0.3f);
         go.AddComponent<BoxCollider2D>().Size = size;
         var box = go.AddComponent<SuggestionBox>();
         box.inputField = go.AddComponent<InputField>();
         box.inputField.CharacterLimit = MaxLength;
-        box.label = MenuUi.Label("text", go.Transform, Placeholder, Vector2.Zero, 24, Color.White);
+        box.label = UiKit.Label("text", go.Transform, Placeholder, Vector2.Zero, 24, Color.White);
         box.inputField.OnValueChanged.AddListener(_ => box.Refresh());
         return box;
     }

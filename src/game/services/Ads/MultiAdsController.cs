@@ -1,10 +1,11 @@
 using Engine;
+using Game.Foundation.Dialog;
 
-namespace Game;
+namespace Game.Services.Ads;
 
 /// <summary>The game's only way to show ads. No banner or rectangle ad is ever shown; rewarded requests answer
 /// "no video" while no rewarded ad is ready.</summary>
-public sealed class MultiAdsController
+public sealed class MultiAdsController : IDialogAds
 {
     static MultiAdsController? instance;
 

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Services.Ads;
 
 /// <summary>The game's ads service.</summary>
 public interface IMultiAdsManager

@@ -1,6 +1,8 @@
 using Engine;
+using Game.Foundation.Data;
+using Game.Foundation.Startup;
 
-namespace Game;
+namespace Game.Services.Analytics;
 
 /// <summary>The game's analytics service: events by name with named parameters.</summary>
 public interface IAnalyticsManager

@@ -1,9 +1,9 @@
 using Engine;
 using Platform.Firebase;
 
-namespace Game;
+namespace Game.Services.Analytics;
 
-/// <summary>The game's analytics service: starts the SDK's analytics service, then logs straight to the analytics SDK.</summary>
+/// <summary>The game's analytics service (Platform.Firebase.FirebaseAnalytics is the analytics SDK it logs to): starts the SDK's analytics service, then logs straight to the analytics SDK.</summary>
 public sealed class FirebaseAnalytics : IAnalyticsManager
 {
     const int MaxNameLength = 40;

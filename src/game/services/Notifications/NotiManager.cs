@@ -1,4 +1,5 @@
-namespace Game;
+using Game.Foundation.Startup;
+namespace Game.Services.Notifications;
 
 /// <summary>Local come-back notifications. Until they are scheduled for real, only the channel is registered.</summary>
 public sealed class NotiManager : Singleton<NotiManager>

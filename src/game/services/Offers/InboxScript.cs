@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Services.Offers;
 
 /// <summary>The inbox of the main menu; its rewards are not offered yet, so opening it shows nothing.</summary>
 public sealed class InboxScript : Behaviour

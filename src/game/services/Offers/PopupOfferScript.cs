@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Services.Offers;
 
 /// <summary>The popup offer the menus show. No offer content is loaded yet, so none is ever active and the
 /// menu hooks do nothing.</summary>

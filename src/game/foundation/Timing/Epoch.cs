@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine;
 
-namespace Game;
+namespace Game.Foundation.Timing;
 
 /// <summary>
 /// Time helpers on the local wall clock: dates as yyyymmdd, seconds and days since 2000-01-01 00:00, countdown

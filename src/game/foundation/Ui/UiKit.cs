@@ -1,11 +1,11 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Foundation.Ui;
 
 /// <summary>Builds the menu's pieces on the 800-unit canvas: pictures, nine-sliced panels, texts and buttons.
 /// One canvas unit is one pixel of the content pictures.</summary>
-public static class MenuUi
+public static class UiKit
 {
     public const float CanvasWidth = 800f;
     public const float CanvasHeight = 1422f;
@@ -144,7 +144,7 @@ public sealed class MenuButton : Behaviour, ITapHandler, IPointerDownHandler, IP
     {
         if (!interactable || !GameObject.ActiveInHierarchy) return;
         // A dialog's buttons wait until it stands: the second tap of a double tap on its opener is not theirs.
-        var owner = GameObject.GetComponentInParent<MenuDialog>();
+        var owner = GameObject.GetComponentInParent<PanelDialog>();
         if (owner != null && !owner.IsReady) return;
         try
         {
@@ -185,12 +185,12 @@ public sealed class CanvasFit : Behaviour
         lastW = Screen.Width;
         lastH = Screen.Height;
         float aspect = (float)Screen.Height / Screen.Width;
-        float half = MathF.Max(MenuUi.CanvasHeight / 2f, MenuUi.CanvasWidth / 2f * aspect);
+        float half = MathF.Max(UiKit.CanvasHeight / 2f, UiKit.CanvasWidth / 2f * aspect);
         if (Camera != null) Camera.OrthographicSize = half;
         if (Background != null)
         {
             float viewW = 2f * half / aspect, viewH = 2f * half;
-            float k = MathF.Max(viewW / MenuUi.CanvasWidth, viewH / MenuUi.CanvasHeight);
+            float k = MathF.Max(viewW / UiKit.CanvasWidth, viewH / UiKit.CanvasHeight);
             Background.LocalScale = new Vector3(k, k, 1f);
         }
     }

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Foundation.ScreenFit;
 
 /// <summary>Pixels, UI units (the screen is 800 units wide) and density-independent pixels.</summary>
 public static class ScreenUtils

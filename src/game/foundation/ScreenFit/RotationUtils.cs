@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game;
+namespace Game.Foundation.ScreenFit;
 
 /// <summary>Euler angles and quaternions for the card animations.</summary>
 public static class RotationUtils

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Foundation.ScreenFit;
 
 /// <summary>Edge setters of a UI rectangle; each keeps the other coordinate of the offset it changes.</summary>
 public static class RectTransformExtensions

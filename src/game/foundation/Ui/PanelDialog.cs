@@ -1,14 +1,15 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Dialog;
 
-namespace Game;
+namespace Game.Foundation.Ui;
 
 /// <summary>
 /// A dialog of the menu built on the dialog framework: a dimming panel over the whole window that also stops taps
 /// from reaching the menu, with the box on top. Keeps track of its own moves so that a second close does not
 /// count it out twice and a press that lands while it opens (a double tap on its opener) does not close it.
 /// </summary>
-public class MenuDialog : DialogBase
+public class PanelDialog : DialogBase
 {
     public SpriteRenderer? dim;
     bool movingIn, movingOut;
@@ -20,16 +21,16 @@ public class MenuDialog : DialogBase
     public bool IsReady => IsShown && !movingIn;
 
     /// <summary>Makes the panel and an empty box of the given size under the parent; both start hidden.</summary>
-    public static T Create<T>(string name, Transform parent, Vector2 boxSize, float z) where T : MenuDialog, new()
+    public static T Create<T>(string name, Transform parent, Vector2 boxSize, float z) where T : PanelDialog, new()
     {
-        var model = MenuUi.Node(name, parent, Vector2.Zero, z);
+        var model = UiKit.Node(name, parent, Vector2.Zero, z);
         // A 4 x 4 picture drawn 3000 units wide, so that the box is not scaled with it.
         var dim = model.AddComponent<SpriteRenderer>();
         dim.Sprite = Assets.LoadSprite("Textures/UI/dim_panel", 4f / 3000f);
         dim.Color = new Color(0, 0, 0, 0);
-        MenuUi.BlockTaps(model, new Vector2(3000, 3000));
-        var box = MenuUi.Sliced(name + "_box", model.Transform, "Textures/UI/dialog_box", Vector2.Zero, boxSize, 48, 48, 48, 48, -0.5f);
-        MenuUi.BlockTaps(box, boxSize);
+        UiKit.BlockTaps(model, new Vector2(3000, 3000));
+        var box = UiKit.Sliced(name + "_box", model.Transform, "Textures/UI/dialog_box", Vector2.Zero, boxSize, 48, 48, 48, 48, -0.5f);
+        UiKit.BlockTaps(box, boxSize);
         var d = model.AddComponent<T>();
         d.model = model;
         d.dialog = box;
@@ -42,7 +43,7 @@ public class MenuDialog : DialogBase
 
     public void MoveOut(Action? action = null, bool playSound = true) => Hide(this, action, playSound);
 
-    public static void Show(MenuDialog d, Action? action, bool playSound = true, float offset = 0f)
+    public static void Show(PanelDialog d, Action? action, bool playSound = true, float offset = 0f)
     {
         if (d.IsShown) return;
         d.movingIn = true;
@@ -54,7 +55,7 @@ public class MenuDialog : DialogBase
         }, playSound, offset);
     }
 
-    public static void Hide(MenuDialog d, Action? action, bool playSound = true)
+    public static void Hide(PanelDialog d, Action? action, bool playSound = true)
     {
         if (!d.IsShown) return;
         d.movingOut = true;
@@ -67,7 +68,7 @@ public class MenuDialog : DialogBase
     }
 
     /// <summary>One dialog out and another in in its place.</summary>
-    public static void Swap(MenuDialog outDialog, MenuDialog inDialog, Action? actionIn = null, bool playSoundOut = true,
+    public static void Swap(PanelDialog outDialog, PanelDialog inDialog, Action? actionIn = null, bool playSoundOut = true,
         bool playSoundIn = true, float offset = 0f)
     {
         if (!outDialog.IsShown || inDialog.IsShown)

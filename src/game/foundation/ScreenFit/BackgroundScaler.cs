@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Foundation.ScreenFit;
 
 /// <summary>Makes a background image cover its canvas, once when it starts.</summary>
 public sealed class BackgroundScaler : Behaviour

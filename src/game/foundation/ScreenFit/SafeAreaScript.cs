@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Foundation.ScreenFit;
 
 /// <summary>Moves the side menus in from the screen's edges by the safe-area insets, and re-places the wild-card
 /// pile of the board when they change.</summary>

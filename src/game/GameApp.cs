@@ -1,0 +1,34 @@
+using Engine;
+using Game.Foundation.Data;
+using Game.Foundation.Dialog;
+using Game.Foundation.Startup;
+using Game.LevelPlay.Scene;
+using Game.Metagame.MainMenu;
+using Game.Services;
+using Game.Services.Ads;
+using Game.Services.Startup;
+
+namespace Game;
+
+/// <summary>The composition root: registers the game's scenes and plugs the services into the foundation's seams.
+/// The only place that may refer to every layer.</summary>
+public static class GameApp
+{
+    /// <summary>Registers every scene not registered yet (a test's own builder registered earlier wins).</summary>
+    public static void Register()
+    {
+        Wire();
+        if (!SceneManager.IsRegistered(GameScenes.Launcher)) SceneManager.Register(GameScenes.Launcher, LauncherScene.Build);
+        if (!SceneManager.IsRegistered(GameScenes.MainScene)) SceneManager.Register(GameScenes.MainScene, MainScene.Build);
+        LevelScenes.Register();
+    }
+
+    /// <summary>Plugs the services layer into the foundation's seams (idempotent).</summary>
+    public static void Wire()
+    {
+        LauncherScript.Services = new StartupServices();
+        DialogAds.Current = MultiAdsController.GetInstance;
+        if (!DataManager.FilesBeside.Exists(f => f.Name == "Conversion counters"))
+            DataManager.FilesBeside.Add(new FileBeside("Conversion counters", ConversionManager.Load, ConversionManager.Save));
+    }
+}
