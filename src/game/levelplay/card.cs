@@ -8,7 +8,7 @@ using Game.LevelPlay.Rules;
 namespace Game.LevelPlay;
 
 /// <summary>One board card: its value and face, the free test by overlap circles, the tap and the take rule.</summary>
-public class card : Behaviour, ITapHandler
+public partial class card : Behaviour, ITapHandler
 {
     // Value and type.
     public MySetup my_setup_selected = MySetup.automatic;
