@@ -1,23 +1,24 @@
 using System.Numerics;
 using Engine;
 using Game.Foundation.Ui;
-using Game.LevelPlay.Boards;
 using Game.LevelPlay.Playing;
 
 namespace Game.LevelPlay.Scene;
 
-/// <summary>The combo track's objects below the star bar, in canvas units: the box, six dot slots with their colour
-/// images, the current and next reward icons, and the coin and star sprites its rewards fly.</summary>
+/// <summary>The combo track's objects in the free strip under the stock and the pile (boards reach the star bar), in
+/// canvas units at a smaller scale: the box, six dot slots with their colour images, the current and next reward
+/// icons, and the coin and star sprites its rewards fly.</summary>
 public static class ComboTrackScene
 {
-    public const float TrackY = 3.85f;
+    public const float TrackX = 0.55f, TrackY = -2.05f, TrackScale = 0.6f;
     const float Left = -370f, SlotStart = 42f, SlotStep = 92f, DotSize = 54f;
     public const int Slots = 6;
 
     public static void Build(Transform root, deck d, ComboScript combo, PlaySceneScript play)
     {
-        var node = UiKit.Node("Combo track", root, new Vector2(BoardLayout.CameraCentre.X, TrackY), 0.15f);
-        node.Transform.LocalScale = new Vector3(LevelFlowScene.Scale, LevelFlowScene.Scale, 1f);
+        var node = UiKit.Node("Combo track", root, new Vector2(TrackX, TrackY), 0.15f);
+        float k = LevelFlowScene.Scale * TrackScale;
+        node.Transform.LocalScale = new Vector3(k, k, 1f);
         var t = node.Transform;
 
         // The box is a one-unit picture under a node at its left edge; the node's x scale is the box's width.
