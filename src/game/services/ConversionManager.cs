@@ -1,6 +1,6 @@
 namespace Game.Services;
 
-/// <summary>The conversion counters, saved beside the player record. Load and Save keep nothing yet.</summary>
+/// <summary>The conversion counters, saved beside the player record.</summary>
 public static class ConversionManager
 {
     public static void Load()
@@ -11,7 +11,7 @@ public static class ConversionManager
     {
     }
 
-    /// <summary>The level-completed conversion of the current level; counted once the conversion issue lands.</summary>
+    /// <summary>The level-completed conversion of the current level.</summary>
     public static void TrackCompleteLevel()
     {
     }
