@@ -1,0 +1,101 @@
+using Game.Foundation.Data;
+
+namespace Game.Tests.Foundation;
+
+/// <summary>A configuration or save with values no game writes still starts, keeps the player's progress and says
+/// what it repaired.</summary>
+public class BadRecordTests : FoundationFixture
+{
+    void WriteSave(DataInfo d) => File.WriteAllBytes(SavePath, DataInfoFile.Write(d));
+
+    [Theory]
+    [InlineData(int.MaxValue, 12)]
+    [InlineData(190, int.MaxValue)]
+    public void A_huge_configured_size_is_refused_and_start_up_finishes(int totalLevel, int totalFactory)
+    {
+        DataManager.dataConfig.totalLevel = totalLevel;
+        DataManager.dataConfig.totalFactory = totalFactory;
+
+        LoadNow();
+
+        var d = DataManager.Data;
+        Assert.Equal((190, 190, 12, 12), (d.levelStars.Length, d.replayHardness.Length, d.factoryUnlock.Length, d.GotLucky.Length));
+        Assert.Single(Warnings(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    [Fact]
+    public void A_smaller_configured_level_count_keeps_the_saved_progress_and_later_wins()
+    {
+        var saved = Records.Full();
+        WriteSave(saved);
+        DataManager.dataConfig.totalLevel = 50;
+
+        LoadNow();
+
+        var d = DataManager.Data;
+        Assert.Equal(123, d.levelStars.Length);
+        Assert.Equal(saved.levelStars[..123], d.levelStars);
+        Assert.Equal(saved.replayHardness[..123], d.replayHardness);
+
+        // A level beyond every array is still won and recorded.
+        d.CurrentLevel = 140;
+        DataManager.updateMaxLevelAndLevelHardness();
+        DataManager.UpdateMaxLevelStars(3);
+        Assert.Equal(3, d.levelStars[139]);
+        Assert.Equal(1, d.replayHardness[139]);
+        Assert.Equal(140, d.MaxLevel);
+    }
+
+    [Fact]
+    public void Out_of_range_fields_are_clamped_with_a_line_each()
+    {
+        var saved = Records.Full();
+        saved.levelStars[0] = int.MaxValue;
+        saved.levelStars[1] = int.MaxValue;
+        saved.levelStars[2] = -4;
+        saved.currentArea = 13;
+        saved.Golds = -500;
+        saved.FreeUndo = -1;
+        saved.boosters = new[] { 2, -3, 1 };
+        WriteSave(saved);
+
+        LoadNow();
+
+        var d = DataManager.Data;
+        Assert.Equal(new[] { 3, 3, 0 }, d.levelStars[..3]);
+        Assert.Equal(saved.levelStars[3..].Sum() + 6, d.levelStars.Sum());
+        Assert.Equal(12, d.currentArea);
+        Assert.Equal((0, 0), (d.Golds, d.FreeUndo));
+        Assert.Equal(new[] { 2, 0, 1 }, d.boosters);
+        foreach (var field in new[] { "levelStars", "currentArea", "Golds", "FreeUndo", "boosters" })
+            Assert.Single(Warnings("Save field " + field + " "));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-7, 1)]
+    [InlineData(99, 12)]
+    public void The_area_is_always_one_of_the_twelve(int saved, int loaded)
+    {
+        var d = Records.Full();
+        d.currentArea = saved;
+        WriteSave(d);
+
+        LoadNow();
+
+        Assert.Equal(loaded, DataManager.Data.currentArea);
+    }
+
+    [Fact]
+    public void A_record_with_no_current_level_starts_at_level_one()
+    {
+        var d = Records.Full();
+        d.CurrentLevel = 0;
+        d.MaxLevel = -3;
+        WriteSave(d);
+
+        LoadNow();
+
+        Assert.Equal((1, 1, 0), (DataManager.Data.CurrentLevel, DataManager.Data.currentArea, DataManager.Data.MaxLevel));
+    }
+}
