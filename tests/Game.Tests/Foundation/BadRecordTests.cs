@@ -98,4 +98,42 @@ public class BadRecordTests : FoundationFixture
 
         Assert.Equal((1, 1, 0), (DataManager.Data.CurrentLevel, DataManager.Data.currentArea, DataManager.Data.MaxLevel));
     }
+
+    [Fact]
+    public void The_backup_is_replaced_whole_never_rewritten_in_place()
+    {
+        DataManager.Data = Records.Full();
+        DataManager.Data.Golds = 1;
+        DataManager.Save();
+        DataManager.Data.Golds = 2;
+        DataManager.Save();
+        var before = File.ReadAllBytes(BackupPath);
+
+        // A reader of the old backup (or a kill half-way) never sees a half-written one: the new backup arrives
+        // by a rename, so the old file's content stays whole under an open handle.
+        using var old = new FileStream(BackupPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        DataManager.Data.Golds = 3;
+        DataManager.Save();
+
+        var seen = new byte[before.Length + 16];
+        int n = old.Read(seen, 0, seen.Length);
+        Assert.Equal(before, seen[..n]);
+        Assert.Equal(2, DataInfoFile.Read(File.ReadAllBytes(BackupPath)).Golds);
+        Assert.Equal(3, DataInfoFile.Read(File.ReadAllBytes(SavePath)).Golds);
+        Assert.Empty(Directory.GetFiles(Dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_save_are_removed_at_the_next_start()
+    {
+        var saved = Records.Full();
+        WriteSave(saved);
+        File.WriteAllBytes(SavePath + ".tmp", DataInfoFile.Write(saved)[..40]);
+        File.WriteAllBytes(BackupPath + ".tmp", DataInfoFile.Write(saved)[..70]);
+
+        LoadNow();
+
+        Assert.Equal(saved.Golds, DataManager.Data.Golds);
+        Assert.Empty(Directory.GetFiles(Dir, "*.tmp"));
+    }
 }

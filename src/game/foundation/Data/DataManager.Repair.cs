@@ -70,4 +70,20 @@ public static partial class DataManager
         if (i >= perLevel.Length) perLevel = Resized(perLevel, i + 1);
         return i;
     }
+
+    // A save cut short by a kill leaves its temporary file; the record itself is the save or its backup.
+    static void RemoveLeftovers()
+    {
+        foreach (var path in new[] { SavePath, BackupPath })
+        {
+            try
+            {
+                if (AtomicFile.RemoveLeftovers(path)) Log.Info($"Removed {path}{AtomicFile.TempSuffix} left by an unfinished save");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"{path}{AtomicFile.TempSuffix} left by an unfinished save could not be removed ({e.Message})");
+            }
+        }
+    }
 }

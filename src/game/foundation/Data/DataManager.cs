@@ -36,6 +36,7 @@ public static partial class DataManager
     public static void Load(Action? callback)
     {
         int now = Epoch.CurrentSeconds;
+        RemoveLeftovers();
         var loaded = ReadSaveFile();
         if (loaded != null)
         {
