@@ -5,8 +5,10 @@ using Game.LevelPlay.Rules;
 
 namespace Game.Tests.LevelPlay;
 
-public class UndoTests : LevelFixture
+public class UndoTests : GameFixture
 {
+    public UndoTests() : base(Game.Tests.Start.Level) { }
+
     // Pile 4♦; a 5, a 3, a 9 and a king free. The stock's values come from the first-card lists, which the
     // fairness control leaves alone, so each draw is known: 9♣, J♠, 2♥, 7♣, Q♠.
     LevelBoard SmallBoard() => Board(6, [3, 8, 10, 1, 6, 11], [2, 0, 1, 3, 0, 1],
