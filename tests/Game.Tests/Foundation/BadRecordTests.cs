@@ -4,8 +4,13 @@ namespace Game.Tests.Foundation;
 
 /// <summary>A configuration or save with values no game writes still starts, keeps the player's progress and says
 /// what it repaired.</summary>
-public class BadRecordTests : FoundationFixture
+public class BadRecordTests : GameFixture
 {
+    public BadRecordTests()
+    {
+        SetLocal(new DateTime(2024, 3, 15, 12, 0, 0));
+    }
+
     void WriteSave(DataInfo d) => File.WriteAllBytes(SavePath, DataInfoFile.Write(d));
 
     [Theory]
