@@ -15,4 +15,9 @@ public static class ConversionManager
     public static void TrackCompleteLevel()
     {
     }
+
+    /// <summary>The daily quest's claim.</summary>
+    public static void TrackGotDailyReward()
+    {
+    }
 }
