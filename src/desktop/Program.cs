@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Desktop.Host;
 using Engine;
-using Game.Foundation.Startup;
+using Game;
 
 namespace Desktop;
 
@@ -25,11 +25,8 @@ public static class Program
         {
             using var host = new WindowHost();
             if (args.Contains("--bench-startup")) host.FirstFramePresented += ReportStartup;
-            Game.GameApp.Register();
-            Scenes.RegisterDefaults();
-            Demo.DemoScene.Register();
-            Demo.AdDemo.Register(args);
-            SceneManager.LoadScene(SceneArgument(args) ?? GameScenes.Launcher);
+            GameApp.Register();
+            GameApp.Start(SceneArgument(args));
             host.Run();
             return 0;
         }

@@ -23,6 +23,19 @@ public static class GameApp
         LevelScenes.Register();
     }
 
+    /// <summary>Starts the launcher, or a scene by name (one the menus do not lead to): the player's record is
+    /// read first, so that the scene shows it and a quit from it saves it back, never a blank one.</summary>
+    public static void Start(string? scene = null)
+    {
+        if (scene == null || scene == GameScenes.Launcher)
+        {
+            SceneManager.LoadScene(GameScenes.Launcher);
+            return;
+        }
+        DataManager.Load(null);
+        SceneManager.LoadScene(scene);
+    }
+
     /// <summary>Plugs the services layer into the foundation's seams (idempotent).</summary>
     public static void Wire()
     {

@@ -302,6 +302,14 @@ public sealed partial class deck
         }
     }
 
+    /// <summary>Pays a purchase out of the wallet and the level's score; it belongs to no move, so no undo
+    /// gives it back.</summary>
+    public void PayFee(int fee)
+    {
+        UpdateCoins(-fee);
+        current_score -= fee;
+    }
+
     public void Update_score(int amount) => CalculateNewScore(amount);
 
     /// <summary>Gives back the coins of the move being undone.</summary>

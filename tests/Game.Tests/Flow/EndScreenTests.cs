@@ -5,8 +5,10 @@ using Game.LevelPlay.Gui;
 
 namespace Game.Tests.Flow;
 
-public class EndScreenTests : FlowFixture
+public class EndScreenTests : GameFixture
 {
+    public EndScreenTests() : base(Start.Flow) { }
+
     /// <summary>Wins the level with an empty stock and waits until the reward has been counted up.</summary>
     void WinAndCount(deck d)
     {

@@ -7,8 +7,10 @@ using Game.LevelPlay.Gui;
 
 namespace Game.Tests.Flow;
 
-public class EndingTests : FlowFixture
+public class EndingTests : GameFixture
 {
+    public EndingTests() : base(Start.Flow) { }
+
     /// <summary>Empties the board as the last take would, then runs the board-cleared test.</summary>
     static void ClearBoard(deck d)
     {
@@ -61,7 +63,7 @@ public class EndingTests : FlowFixture
         var play = Assert.Single(EventsNamed("track_play"));
         Assert.Equal("play_completed", play["Result"]);
         Assert.Equal(stars, play["stars"]);
-        Assert.Equal("", Errors);
+        Assert.Empty(Errors);
     }
 
     [Fact]
@@ -177,7 +179,7 @@ public class EndingTests : FlowFixture
         d.win_condition_satisfied_in_this_board = [];
         ClearBoard(d);
         Assert.True(d.player_win);
-        Assert.Equal("", Errors);
+        Assert.Empty(Errors);
     }
 
     [Fact]

@@ -7,8 +7,10 @@ using Game.Services.Shop;
 
 namespace Game.Tests.Flow;
 
-public class OutOfCardsTests : FlowFixture
+public class OutOfCardsTests : GameFixture
 {
+    public OutOfCardsTests() : base(Start.Flow) { }
+
     [Theory]
     [InlineData(1, 0, false, true, false)]
     [InlineData(1, 0, true, true, false)]

@@ -8,8 +8,10 @@ using Game.LevelPlay.Playing;
 
 namespace Game.Tests.Flow;
 
-public class SceneFlowTests : FlowFixture
+public class SceneFlowTests : GameFixture
 {
+    public SceneFlowTests() : base(Start.Flow) { }
+
     /// <summary>Runs an exit and gives the name of the scene it loads.</summary>
     string? Leave(Action exit)
     {
@@ -46,7 +48,7 @@ public class SceneFlowTests : FlowFixture
         d.current_total_card_on_board = 0;
         d.current_total_padlock_hp_on_board = 0;
         d.Check_how_many_card_remain_on_board();
-        Assert.True(Host.RunUntil(() => choosing, 3000), $"{d.game_end} {d.player_win} {Screen.GameObject.ActiveSelf} {Errors}");
+        Assert.True(Host.RunUntil(() => choosing, 3000), $"{d.game_end} {d.player_win} {Screen.GameObject.ActiveSelf} {string.Join(" | ", Errors)}");
         int r = Screen.finalScoreLevel;
         int before = DataManager.Data.Golds;
         Assert.Equal(GameScenes.MainScene, Leave(() =>

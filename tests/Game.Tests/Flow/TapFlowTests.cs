@@ -8,8 +8,10 @@ using Game.LevelPlay.Gui;
 namespace Game.Tests.Flow;
 
 /// <summary>The level's frame driven by taps on the screen, as a player would.</summary>
-public class TapFlowTests : FlowFixture
+public class TapFlowTests : GameFixture
 {
+    public TapFlowTests() : base(Start.Flow) { }
+
     static Transform Find(Transform root, string name) =>
         root.Name == name ? root : root.Children.Select(c => FindOrNull(c, name)).FirstOrDefault(t => t != null) ?? throw new InvalidOperationException(name);
 

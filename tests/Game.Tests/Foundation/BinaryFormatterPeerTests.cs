@@ -53,8 +53,13 @@ public class PeerDataInfo
     public int[]? HadBuySchedulePopup;
 }
 
-public class BinaryFormatterPeerTests : FoundationFixture
+public class BinaryFormatterPeerTests : GameFixture
 {
+    public BinaryFormatterPeerTests()
+    {
+        SetLocal(new DateTime(2024, 3, 15, 12, 0, 0));
+    }
+
     // Names the peer class as the game's: class "DataInfo" in the game's library.
     sealed class AsGameRecord : SerializationBinder
     {

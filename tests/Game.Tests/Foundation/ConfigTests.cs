@@ -7,8 +7,13 @@ using Game.Foundation.Data;
 
 namespace Game.Tests.Foundation;
 
-public class ConfigTests : FoundationFixture
+public class ConfigTests : GameFixture
 {
+    public ConfigTests()
+    {
+        SetLocal(new DateTime(2024, 3, 15, 12, 0, 0));
+    }
+
     static readonly string[] Keys =
         { "data_config", "lucky_wheel", "shop_offer", "popup_offer", "schedule_offer", "daily_reward", "ads_config", "vip_config" };
 

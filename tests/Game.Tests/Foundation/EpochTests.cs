@@ -1,8 +1,13 @@
 using Game.Foundation.Timing;
 namespace Game.Tests.Foundation;
 
-public class EpochTests : FoundationFixture
+public class EpochTests : GameFixture
 {
+    public EpochTests()
+    {
+        SetLocal(new DateTime(2024, 3, 15, 12, 0, 0));
+    }
+
     [Theory]
     [InlineData("2000-01-01 00:00:30", 30, 0, 20000101)]
     [InlineData("2000-01-02 00:00:00", 86400, 86400, 20000102)]

@@ -1,9 +1,13 @@
 using Game.Foundation.Data;
 namespace Game.Tests.Foundation;
 
-public class RulesTests : FoundationFixture
+public class RulesTests : GameFixture
 {
-    public RulesTests() => LoadNow();
+    public RulesTests()
+    {
+        SetLocal(new DateTime(2024, 3, 15, 12, 0, 0));
+        LoadNow();
+    }
 
     static DataInfo D => DataManager.Data;
 

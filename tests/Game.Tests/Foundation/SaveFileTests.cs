@@ -6,9 +6,14 @@ using Game.Foundation.Timing;
 
 namespace Game.Tests.Foundation;
 
-public class SaveFileTests : FoundationFixture
+public class SaveFileTests : GameFixture
 {
-    int Now => Epoch.CurrentSeconds;
+    public SaveFileTests()
+    {
+        SetLocal(new DateTime(2024, 3, 15, 12, 0, 0));
+    }
+
+    new int Now => Epoch.CurrentSeconds;
     int Today => Epoch.CurrentSecondsOfDateOnly;
 
     [Fact]

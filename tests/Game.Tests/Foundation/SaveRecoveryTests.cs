@@ -2,8 +2,13 @@ using Game.Foundation.Data;
 namespace Game.Tests.Foundation;
 
 /// <summary>A save file that exists but is not a readable record never stops start-up and is never lost.</summary>
-public class SaveRecoveryTests : FoundationFixture
+public class SaveRecoveryTests : GameFixture
 {
+    public SaveRecoveryTests()
+    {
+        SetLocal(new DateTime(2024, 3, 15, 12, 0, 0));
+    }
+
     static byte[] Saved(int golds)
     {
         var d = Records.Full();

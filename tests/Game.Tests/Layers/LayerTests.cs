@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Game.Tests.Layers;
 
 public sealed class LayerTests

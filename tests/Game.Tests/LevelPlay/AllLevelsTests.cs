@@ -3,8 +3,10 @@ using Game.LevelPlay.Boards;
 
 namespace Game.Tests.LevelPlay;
 
-public class AllLevelsTests : LevelFixture
+public class AllLevelsTests : GameFixture
 {
+    public AllLevelsTests() : base(Start.Level) { }
+
     [Fact]
     public void Every_authored_level_deals_in_its_area_scene_with_a_useful_first_card_where_asked()
     {

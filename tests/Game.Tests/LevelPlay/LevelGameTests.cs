@@ -5,8 +5,10 @@ using Game.LevelPlay.Tutorial;
 
 namespace Game.Tests.LevelPlay;
 
-public class LevelGameTests : LevelFixture
+public class LevelGameTests : GameFixture
 {
+    public LevelGameTests() : base(Start.Level) { }
+
     [Theory]
     [InlineData(11)]
     [InlineData(23)]

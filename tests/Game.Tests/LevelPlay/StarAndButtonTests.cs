@@ -4,8 +4,10 @@ using Game.LevelPlay;
 
 namespace Game.Tests.LevelPlay;
 
-public class StarAndButtonTests : LevelFixture
+public class StarAndButtonTests : GameFixture
 {
+    public StarAndButtonTests() : base(Start.Level) { }
+
     [Theory]
     [InlineData(20, 1f, 43, 1)]
     [InlineData(10, 1.1f, 47, 0)]

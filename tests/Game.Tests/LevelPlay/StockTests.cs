@@ -6,8 +6,10 @@ using Game.LevelPlay.Rules;
 
 namespace Game.Tests.LevelPlay;
 
-public class StockTests : LevelFixture
+public class StockTests : GameFixture
 {
+    public StockTests() : base(Start.Level) { }
+
     [Theory]
     [InlineData(1, 11)]
     [InlineData(1, 12)]

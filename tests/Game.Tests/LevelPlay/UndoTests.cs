@@ -5,8 +5,10 @@ using Game.LevelPlay.Rules;
 
 namespace Game.Tests.LevelPlay;
 
-public class UndoTests : LevelFixture
+public class UndoTests : GameFixture
 {
+    public UndoTests() : base(Game.Tests.Start.Level) { }
+
     // Pile 4♦; a 5, a 3, a 9 and a king free. The stock's values come from the first-card lists, which the
     // fairness control leaves alone, so each draw is known: 9♣, J♠, 2♥, 7♣, Q♠.
     LevelBoard SmallBoard() => Board(6, [3, 8, 10, 1, 6, 11], [2, 0, 1, 3, 0, 1],
@@ -58,6 +60,27 @@ public class UndoTests : LevelFixture
         Assert.Equal(s0, Snapshot(d));
         Assert.Equal(coins0, DataManager.Data.Golds);
         Assert.Equal(0, DataManager.Streak);
+    }
+
+    [Fact]
+    public void Undoing_a_take_after_paid_five_cards_refunds_the_take_and_keeps_the_fee()
+    {
+        var d = Start();
+        DataManager.Data.Golds = 5000;
+        Tap(Rank(d, 4));             // the 5 on the 4 pays 1
+        Settle();
+        Assert.Equal(5001, DataManager.Data.Golds);
+
+        d.playScene!.VipFiveCardsUsed = true;
+        DataManager.Data.FreeFiveCard = 0;
+        int fee = DataManager.MoreCardFee;
+        Assert.True(fee > 0);
+        d.FreeFiveCard();
+        Settle();
+        Assert.Equal(5001 - fee, DataManager.Data.Golds);
+
+        Undo(d);
+        Assert.Equal(5000 - fee, DataManager.Data.Golds);
     }
 
     [Fact]

@@ -6,8 +6,10 @@ using Game.Metagame.MainMenu;
 
 namespace Game.Tests.Menu;
 
-public sealed class BoosterShopTests : MenuFixture
+public sealed class BoosterShopTests : GameFixture
 {
+    public BoosterShopTests() : base(Start.Menu) { }
+
     /// <summary>The menu with the confirm dialog open and the shop swapped in for the given kind.</summary>
     (MainNoMap Main, DialogBoosterShop Shop) OpenShop(int kind)
     {

@@ -1,5 +1,4 @@
 using Engine;
-using Game.Tests.Startup;
 using Game.Foundation.Data;
 using Game.Foundation.Dialog;
 using Game.Foundation.Startup;
@@ -8,7 +7,7 @@ using Game.Metagame.MainMenu;
 namespace Game.Tests.Menu;
 
 /// <summary>From a data folder through the launcher to the first real scene.</summary>
-public sealed class LauncherToMenuTests : StartupFixture
+public sealed class LauncherToMenuTests : GameFixture
 {
     void Launch()
     {

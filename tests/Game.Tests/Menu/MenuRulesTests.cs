@@ -5,8 +5,10 @@ using Game.Metagame.MainMenu;
 
 namespace Game.Tests.Menu;
 
-public sealed class MenuRulesTests : MenuFixture
+public sealed class MenuRulesTests : GameFixture
 {
+    public MenuRulesTests() : base(Start.Menu) { }
+
     [Theory]
     [InlineData(1, 1), InlineData(4, 1), InlineData(5, 2), InlineData(9, 2), InlineData(10, 3), InlineData(20, 3),
      InlineData(21, 4), InlineData(29, 4), InlineData(30, 5), InlineData(50, 5), InlineData(51, 6), InlineData(70, 6),

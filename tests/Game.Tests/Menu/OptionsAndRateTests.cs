@@ -5,8 +5,10 @@ using Game.Metagame.MainMenu;
 
 namespace Game.Tests.Menu;
 
-public sealed class OptionsAndRateTests : MenuFixture
+public sealed class OptionsAndRateTests : GameFixture
 {
+    public OptionsAndRateTests() : base(Start.Menu) { }
+
     [Fact]
     public void The_switches_flip_their_icons_and_survive_a_restart()
     {

@@ -6,8 +6,10 @@ using Game.Metagame.MainMenu;
 
 namespace Game.Tests.Menu;
 
-public sealed class PlayEntryTests : MenuFixture
+public sealed class PlayEntryTests : GameFixture
 {
+    public PlayEntryTests() : base(Start.Menu) { }
+
     MainNoMap OpenConfirm(MainNoMap main)
     {
         Tap(main.playButton!);

@@ -1,5 +1,4 @@
 using Engine;
-using Game.Tests.Flow;
 using Game.Foundation.Data;
 using Game.LevelPlay;
 using Game.LevelPlay.Boards;
@@ -8,8 +7,10 @@ using Game.LevelPlay.Rules;
 namespace Game.Tests.Playthrough;
 
 /// <summary>A level of every area dealt and played through taps until it is won or the stock runs out.</summary>
-public sealed class AreaPlaythroughTests : FlowFixture
+public sealed class AreaPlaythroughTests : GameFixture
 {
+    public AreaPlaythroughTests() : base(Start.Flow) { }
+
     [Theory]
     [InlineData(5)]
     [InlineData(12)]
@@ -62,7 +63,7 @@ public sealed class AreaPlaythroughTests : FlowFixture
         }
         Host.RunSeconds(6);
         Assert.True(Screen.GameObject.ActiveInHierarchy, "no end screen");
-        Assert.Equal("", Errors);
+        Assert.Empty(Errors);
     }
 
     /// <summary>A point of the card where a tap reaches it (not under a nearer card), scanning its face.</summary>
@@ -82,8 +83,10 @@ public sealed class AreaPlaythroughTests : FlowFixture
 }
 
 /// <summary>Where two cards of one layer overlap, a tap reaches the card that is drawn on top.</summary>
-public sealed class OverlapTapTests : FlowFixture
+public sealed class OverlapTapTests : GameFixture
 {
+    public OverlapTapTests() : base(Start.Flow) { }
+
     [Theory]
     [InlineData(2)]
     [InlineData(28)]
@@ -129,8 +132,10 @@ public sealed class OverlapTapTests : FlowFixture
 
 /// <summary>Levels with each kind of special card can be won while those cards play their stand-in parts, with
 /// the out-of-cards panel's five more cards when the stock runs dry.</summary>
-public sealed class WinnableLevelsTests : FlowFixture
+public sealed class WinnableLevelsTests : GameFixture
 {
+    public WinnableLevelsTests() : base(Start.Flow) { }
+
     [Theory]
     [InlineData(7)]   // webs
     [InlineData(11)]  // knife and snake
@@ -163,6 +168,6 @@ public sealed class WinnableLevelsTests : FlowFixture
         }
         var left = d.cards_on_board.Where(c => c.GameObject.ActiveSelf).Select(c => $"{c.card_type_selected}/{c.padlock_model_selected}");
         Assert.True(d.player_win, $"not won; left {d.current_total_card_on_board}: {string.Join(" ", left)}");
-        Assert.Equal("", Errors);
+        Assert.Empty(Errors);
     }
 }

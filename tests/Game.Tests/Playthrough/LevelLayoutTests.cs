@@ -1,13 +1,14 @@
 using Engine;
-using Game.Tests.Flow;
 using Game.Foundation.Data;
 using Game.LevelPlay.Boards;
 
 namespace Game.Tests.Playthrough;
 
 /// <summary>What a player sees on the level's top bar.</summary>
-public sealed class LevelLayoutTests : FlowFixture
+public sealed class LevelLayoutTests : GameFixture
 {
+    public LevelLayoutTests() : base(Start.Flow) { }
+
     [Theory]
     [InlineData(13_000)]
     [InlineData(100_000)]
@@ -27,8 +28,10 @@ public sealed class LevelLayoutTests : FlowFixture
     }
 }
 
-public sealed class UndoBoxLayoutTests : FlowFixture
+public sealed class UndoBoxLayoutTests : GameFixture
 {
+    public UndoBoxLayoutTests() : base(Start.Flow) { }
+
     static (float Bottom, float Top) Span(BoxCollider2D c) =>
         (c.Transform.Position.Y - c.Size.Y * c.Transform.LossyScale.Y / 2f, c.Transform.Position.Y + c.Size.Y * c.Transform.LossyScale.Y / 2f);
 

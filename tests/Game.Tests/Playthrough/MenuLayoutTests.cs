@@ -1,12 +1,13 @@
 using Engine;
-using Game.Tests.Menu;
 using Game.Foundation.Data;
 
 namespace Game.Tests.Playthrough;
 
 /// <summary>What a player sees on the menu: texts that stay clear of the dialogs they explain.</summary>
-public sealed class MenuLayoutTests : MenuFixture
+public sealed class MenuLayoutTests : GameFixture
 {
+    public MenuLayoutTests() : base(Start.Menu) { }
+
     [Theory]
     [InlineData(25)]
     [InlineData(34)]

@@ -1,5 +1,4 @@
 using Engine;
-using Game.Tests.Startup;
 using Game.Foundation.Data;
 using Game.Foundation.Dialog;
 using Game.Foundation.Startup;
@@ -12,7 +11,7 @@ using Game.Metagame.MainMenu;
 namespace Game.Tests.Playthrough;
 
 /// <summary>A new player from an empty data folder: launcher, level 1 won through taps, the menu, the next level.</summary>
-public sealed class NewPlayerJourneyTests : StartupFixture
+public sealed class NewPlayerJourneyTests : GameFixture
 {
     [Fact]
     public void Launcher_level_one_win_menu_and_the_paid_start_of_level_two()

@@ -11,7 +11,7 @@ using Game.Services.Notifications;
 
 namespace Game.Tests.Startup;
 
-public sealed class LauncherTests : StartupFixture
+public sealed class LauncherTests : GameFixture
 {
     static readonly string[] Order =
     {

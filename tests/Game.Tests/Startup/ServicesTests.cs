@@ -11,7 +11,7 @@ namespace Game.Tests.Startup;
 
 public sealed class HelperForTests : Singleton<HelperForTests> { }
 
-public sealed class ServicesTests : StartupFixture
+public sealed class ServicesTests : GameFixture
 {
     interface IThing { }
     sealed class Thing : IThing { }

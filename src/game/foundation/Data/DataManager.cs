@@ -36,6 +36,7 @@ public static partial class DataManager
     public static void Load(Action? callback)
     {
         int now = Epoch.CurrentSeconds;
+        RemoveLeftovers();
         var loaded = ReadSaveFile();
         if (loaded != null)
         {
@@ -178,8 +179,11 @@ public static partial class DataManager
 
     static void Repair(DataInfo d, int now)
     {
-        int levels = PositiveCount(dataConfig.totalLevel, Constants.totalLevel_, "totalLevel");
-        int factories = PositiveCount(dataConfig.totalFactory, Constants.totalFactory_, "totalFactory");
+        int levels = ConfiguredCount(dataConfig.totalLevel, Constants.totalLevel_, MaxLevels, "totalLevel");
+        int factories = ConfiguredCount(dataConfig.totalFactory, Constants.totalFactory_, MaxFactories, "totalFactory");
+        ClampPosition(d);
+        // A configuration smaller than the player's progress never cuts it.
+        levels = Math.Max(levels, Math.Max(d.MaxLevel, d.CurrentLevel));
 
         d.Tutorials = Resized(d.Tutorials, 20);
         d.replayHardness = Resized(d.replayHardness, levels);
@@ -190,6 +194,7 @@ public static partial class DataManager
         d.lastDailyBoosterAds = AtLeastThree(d.lastDailyBoosterAds);
         d.GotLucky = Resized(d.GotLucky, factories);
         d.levelStars = Resized(d.levelStars, levels);
+        ClampFields(d);
 
         if (d.MaxLevel == 0)
         {
@@ -231,12 +236,4 @@ public static partial class DataManager
 
     // Booster arrays are indexed by the three kinds; a shorter one from a foreign file is extended, never cut.
     static T[] AtLeastThree<T>(T[]? array) => array == null || array.Length < 3 ? Resized(array, 3) : array;
-
-    // A remote record that lacks the count reads 0; cutting the player's per-level arrays to nothing would lose them.
-    static int PositiveCount(int configured, int builtIn, string field)
-    {
-        if (configured > 0) return configured;
-        ReportOnce(field, $"DataConfig.{field} is {configured}; the record keeps {builtIn} entries");
-        return builtIn;
-    }
 }

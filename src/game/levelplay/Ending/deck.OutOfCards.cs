@@ -96,7 +96,7 @@ public sealed partial class deck
             Analytics.TrackEventCoinBuyItemAndUsed(CategoryPlaying, "free_five_cards", fee);
             AddMoreDeckCard(5);
             if (play != null) play.FiveCardUsed += 1;
-            CalculateNewScore(-fee);
+            PayFee(fee);
             DataManager.CalculateMoreCardFee();
         }
     }

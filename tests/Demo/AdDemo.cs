@@ -4,7 +4,7 @@ using Engine;
 using Platform.Native.Networks;
 using QV;
 
-namespace Desktop.Demo;
+namespace Demo;
 
 /// <summary>
 /// A small scene that starts the SDK with the built-in ads document and shows its ads: a banner at the bottom,

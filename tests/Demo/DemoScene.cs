@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Color = Engine.Color;
 
-namespace Desktop.Demo;
+namespace Demo;
 
 /// <summary>
 /// A showcase of the engine's drawing, UI and sound: a felt table with a fan of cards, a dialog with a button that
