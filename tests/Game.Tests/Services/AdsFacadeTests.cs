@@ -3,13 +3,12 @@ using Game.Foundation.Startup;
 using Game.Services;
 using Game.Services.Ads;
 using Game.Services.Analytics;
-using Game.Tests.Startup;
 using AdResult = QV.AdResult;
 
 namespace Game.Tests.Services;
 
 /// <summary>The rewarded road of the ads facade over a hand-driven ads service, on the fake clock.</summary>
-public sealed class AdsFacadeTests : StartupFixture
+public sealed class AdsFacadeTests : GameFixture
 {
     readonly EventLog events = new();
     readonly FakeAds ads = new();

@@ -3,7 +3,6 @@ using Game.Foundation.Startup;
 using Game.Services;
 using Game.Services.Ads;
 using Game.Services.Analytics;
-using Game.Tests.Startup;
 using Platform.Native;
 using Platform.Native.Networks;
 using AdResult = QV.AdResult;
@@ -11,7 +10,7 @@ using AdResult = QV.AdResult;
 namespace Game.Tests.Services;
 
 /// <summary>The game's ads service over the SDK and the four simulated networks, on the fake clock.</summary>
-public sealed class AdsStackTests : StartupFixture
+public sealed class AdsStackTests : GameFixture
 {
     readonly EventLog events = new();
     readonly List<string> calls = new();

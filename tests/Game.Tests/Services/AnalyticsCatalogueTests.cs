@@ -3,12 +3,11 @@ using Game.Foundation.Data;
 using Game.Foundation.Startup;
 using Game.Services;
 using Game.Services.Analytics;
-using Game.Tests.Startup;
 
 namespace Game.Tests.Services;
 
 /// <summary>Each operation of the analytics facade: its events, their keys in order and their values.</summary>
-public sealed class AnalyticsCatalogueTests : StartupFixture
+public sealed class AnalyticsCatalogueTests : GameFixture
 {
     readonly EventLog events = new();
 

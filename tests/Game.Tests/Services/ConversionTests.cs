@@ -5,12 +5,11 @@ using Game.Foundation.Data;
 using Game.Foundation.Startup;
 using Game.Services;
 using Game.Services.Analytics;
-using Game.Tests.Startup;
 
 namespace Game.Tests.Services;
 
 /// <summary>Conversion milestones and the "conversion.save" file.</summary>
-public sealed class ConversionTests : StartupFixture
+public sealed class ConversionTests : GameFixture
 {
     readonly EventLog events = new();
 
