@@ -52,7 +52,7 @@ public sealed unsafe class WindowHost : GameHost
     /// <summary>Fewer unchanged items than this at the bottom of a frame are simply drawn again.</summary>
     const int MinLayerItems = 4;
 
-    public WindowHost(int width = 450, int height = 800, string title = "Solitaire", bool paced = true) : base("window")
+    public WindowHost(int width = 450, int height = 800, string title = "Window", bool paced = true) : base("window")
     {
         Paced = paced;
         StartPreload();
