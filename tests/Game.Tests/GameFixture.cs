@@ -133,6 +133,7 @@ public abstract class GameFixture : IDisposable
         MultiAdsController.Reset();
         PopupOfferScript.Reset();
         Singleton<NotiManager>.ResetForTests();
+        Platform.Notifications.LocalNotifications.Reset();
         GameSettings.Reset();
         FB.Reset();
         DialogAction.Reset();
