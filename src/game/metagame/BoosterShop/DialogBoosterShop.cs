@@ -5,6 +5,7 @@ using Game.Foundation.Dialog;
 using Game.Foundation.Timing;
 using Game.Foundation.Ui;
 using Game.Metagame.MainMenu;
+using Game.Services;
 using Game.Services.Analytics;
 
 namespace Game.Metagame.BoosterShop;
@@ -149,6 +150,7 @@ public sealed class DialogBoosterShop : PanelDialog
             Data.boosterActive[boosterId] = true;
             HandBack();
             analytics.TrackEventCoinBuyBooster("dialog_booster", name, boosterCost, DataManager.dataConfig.packageBooster);
+            ConversionManager.TrackBoughtBooster(name);
             return;
         }
         handedBack = true;

@@ -17,7 +17,7 @@ public sealed class AdsContoller : Behaviour
     sealed class RewardedRequest
     {
         public GameObject? WaitingPanel;
-        public Image? WaitingRun;
+        public Component? WaitingRun;
         public string Category = "";
         public string Reason = "";
         public Action? NoVideoCallback, RewardCallback, CloseCallback;
@@ -44,7 +44,7 @@ public sealed class AdsContoller : Behaviour
 
     static IAdsManager Manager => ServiceLocator.GetService<IAdsManager>();
 
-    public void ShowRewardedAd(GameObject? waitingPanel, Image? waitingRun, string category, string reason,
+    public void ShowRewardedAd(GameObject? waitingPanel, Component? waitingRun, string category, string reason,
         Action? noVideoCallback, Action? showRewardCallback, Action? closeRewardCallback)
     {
         var request = new RewardedRequest
