@@ -176,6 +176,7 @@ public sealed partial class deck
                 UpdateCoins(-DataManager.UndoFee);
                 DataManager.CalculateUndoFee();
             }
+            DataManager.SaveProgress();
         }
 
         CheckToShowEndGame();
