@@ -25,11 +25,13 @@ public sealed class AppProcessTests : IDisposable
         try { Directory.Delete(dataHome, true); } catch (IOException) { }
     }
 
-    Process StartApp(out Func<string> output)
+    Process StartApp(out Func<string> output, string args = "", bool systemSoundLibraries = false)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Solitaire.exe" : "Solitaire");
-        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.Environment["XDG_DATA_HOME"] = dataHome;
+        // CI puts empty stand-ins for the sound libraries first; the real ones show what a player's machine prints.
+        if (systemSoundLibraries) info.Environment.Remove("LD_LIBRARY_PATH");
         var p = Process.Start(info)!;
         started.Add(p);
         var text = new System.Text.StringBuilder();
@@ -71,5 +73,17 @@ public sealed class AppProcessTests : IDisposable
         // A copy that ran would have counted its start and saved it at its first scene change.
         Assert.Equal(1, Sessions());
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(SaveFile)!, "*.unreadable-*"));
+    }
+
+    [WindowFact]
+    public void Without_a_sound_card_the_start_says_so_in_one_line()
+    {
+        var app = StartApp(out var output, "--bench-startup", systemSoundLibraries: true);
+        Assert.True(app.WaitForExit(30_000), "the app did not reach its first frame:\n" + output());
+        app.WaitForExit();
+
+        var lines = output().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:"));
+        Assert.True(lines.Count(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1, string.Join("\n", lines));
     }
 }
