@@ -66,6 +66,7 @@ public sealed class WildCard : card
             if (d.playScene != null) d.playScene.WildCardUsed += 1;
             data.FreeWildCard -= 1;
             updateWildCard();
+            DataManager.SaveProgress();
         }
         else if (data.Golds < DataManager.WildCardFee)
         {
@@ -79,6 +80,7 @@ public sealed class WildCard : card
             TakeWildCard(fee);
             if (d.playScene != null) d.playScene.WildCardUsed += 1;
             d.CalculateNewScore(-fee);
+            DataManager.SaveProgress();
         }
     }
 

@@ -182,6 +182,7 @@ public sealed partial class deck
                 UpdateCoins(-DataManager.UndoFee);
                 DataManager.CalculateUndoFee();
             }
+            DataManager.SaveProgress();
         }
 
         CheckToShowEndGame();
