@@ -38,10 +38,18 @@ public static class GameApp
         SceneManager.LoadScene(scene);
     }
 
+    // The launcher reads the record again, so its own start saves nothing.
+    static void SaveOnSceneChange(string scene)
+    {
+        if (scene != GameScenes.Launcher) DataManager.SaveProgress();
+    }
+
     /// <summary>Plugs the services layer into the foundation's seams (idempotent).</summary>
     public static void Wire()
     {
         LauncherScript.Services = new StartupServices();
+        SceneManager.SceneLoaded -= SaveOnSceneChange;
+        SceneManager.SceneLoaded += SaveOnSceneChange;
         DialogAds.Current = MultiAdsController.GetInstance;
         if (!DataManager.FilesBeside.Exists(f => f.Name == "Conversion counters"))
             DataManager.FilesBeside.Add(new FileBeside("Conversion counters", ConversionManager.Load, ConversionManager.Save));

@@ -13,7 +13,8 @@ public static class Program
             Log.Error("No display to open the window on (DISPLAY is not set)");
             return 1;
         }
-        using var host = new WindowHost();
+        Desktop.AppDefaults.Apply();
+        using var host = new WindowHost(Desktop.AppDefaults.WindowWidth, Desktop.AppDefaults.WindowHeight, "Demo");
         DemoScene.Register();
         AdDemo.Register(args);
         int i = Array.IndexOf(args, "--scene");

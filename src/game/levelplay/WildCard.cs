@@ -63,6 +63,7 @@ public sealed class WildCard : card
             if (d.playScene != null) d.playScene.WildCardUsed += 1;
             data.FreeWildCard -= 1;
             updateWildCard();
+            DataManager.SaveProgress();
         }
         else if (data.Golds < DataManager.WildCardFee) d.ShowNotEnoughDialog("Wild Card");
         else
@@ -71,6 +72,7 @@ public sealed class WildCard : card
             TakeWildCard(fee);
             if (d.playScene != null) d.playScene.WildCardUsed += 1;
             d.CalculateNewScore(-fee);
+            DataManager.SaveProgress();
         }
     }
 

@@ -176,6 +176,7 @@ public sealed partial class deck
                 UpdateCoins(-DataManager.UndoFee);
                 DataManager.CalculateUndoFee();
             }
+            DataManager.SaveProgress();
         }
 
         CheckToShowEndGame();
@@ -304,6 +305,14 @@ public sealed partial class deck
             top.LastScore = amount;
             last_Moves[^1] = top;
         }
+    }
+
+    /// <summary>Pays a purchase out of the wallet and the level's score; it belongs to no move, so no undo
+    /// gives it back.</summary>
+    public void PayFee(int fee)
+    {
+        UpdateCoins(-fee);
+        current_score -= fee;
     }
 
     public void Update_score(int amount) => CalculateNewScore(amount);

@@ -145,6 +145,7 @@ public sealed class BoosterShopTests : GameFixture
         Unlocked(0);
         var (main, shop) = OpenShop(0);
         Tap(shop.adsButton!);
+        Host.RunSeconds(3.6);
         Settle();
         Assert.True(main.modelOK!.IsShown);
         Assert.Equal("VIDEO", main.dialogTitle!.Text);

@@ -326,6 +326,7 @@ public sealed partial class deck
         int s = playScene?.CalculateStar() ?? 1;
         if (s < 1) s = 1;
         DataManager.UpdateMaxLevelStars(s);
+        DataManager.SaveProgress();
         ConversionManager.TrackCompleteLevel();
         TrackPlay("play_completed", s);
         my_end_screen?.UpdateFinalInfo(true, playScene?.CreditCollect ?? 0, s);

@@ -18,7 +18,7 @@ public static class LevelScenes
     public const float TopRowY = 4.74f, StarRowY = 4.4f;
     const float BoardZ = 1f, PileZ = 0.9f, FlightZ = 0.4f, EffectZ = 0.2f, UiZ = 0.1f;
 
-    /// <summary>Registers the twelve area scenes (before the placeholders are filled in).</summary>
+    /// <summary>Registers the twelve area scenes (a builder registered earlier under a name wins).</summary>
     public static void Register()
     {
         for (int area = 1; area <= LevelBoards.AreaCount; area++)

@@ -147,6 +147,7 @@ public sealed class DialogBoosterShop : PanelDialog
             mainNoMap.UpdateCoins(-boosterCost);
             Data.boosters[boosterId] = DataManager.dataConfig.packageBooster;
             Data.boosterActive[boosterId] = true;
+            DataManager.SaveProgress();
             HandBack();
             analytics.TrackEventCoinBuyBooster("dialog_booster", name, boosterCost, DataManager.dataConfig.packageBooster);
             return;
@@ -169,6 +170,7 @@ public sealed class DialogBoosterShop : PanelDialog
             Data.lastDailyBoosterAds[kind] = Epoch.CurrentDate;
             Data.boosters[kind] += 1;
             Data.boosterActive[kind] = true;
+            DataManager.SaveProgress();
             HandBack();
         });
     }

@@ -449,6 +449,7 @@ public sealed class MainNoMap : Behaviour
         int from = Data.Golds;
         Data.Golds += coins;
         int to = Data.Golds;
+        DataManager.SaveProgress();
         if (coinText == null) return;
         var t = coinText.Transform;
         Tween.Kill(t);
