@@ -3,6 +3,7 @@ using Game.Foundation.Data;
 using Game.Foundation.Dialog;
 using Game.Foundation.Startup;
 using Game.LevelPlay.Scene;
+using Game.LevelPlay.Stages;
 using Game.Metagame.MainMenu;
 using Game.Services;
 using Game.Services.Ads;
@@ -21,6 +22,7 @@ public static class GameApp
         if (!SceneManager.IsRegistered(GameScenes.Launcher)) SceneManager.Register(GameScenes.Launcher, LauncherScene.Build);
         if (!SceneManager.IsRegistered(GameScenes.MainScene)) SceneManager.Register(GameScenes.MainScene, MainScene.Build);
         LevelScenes.Register();
+        StageScenes.Register();
     }
 
     /// <summary>Starts the launcher, or a scene by name (one the menus do not lead to): the player's record is

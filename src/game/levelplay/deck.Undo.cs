@@ -220,6 +220,10 @@ public sealed partial class deck
             case last_move.take_card_from_wild_deck:
                 UndoWild();
                 break;
+            case last_move.sum13_destroy_K_on_board:
+            case last_move.cards_matched:
+                UndoPair(move);
+                break;
             default:
                 player_can_move = true;
                 break;
