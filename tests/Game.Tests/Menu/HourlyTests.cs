@@ -3,12 +3,17 @@ using Game.Foundation.Data;
 using Game.Foundation.Timing;
 using Game.Metagame.Hourly;
 using Game.Metagame.MainMenu;
+using Game.Services.Ads;
+using Game.Tests.Services;
+using AdResult = QV.AdResult;
 
 namespace Game.Tests.Menu;
 
 public sealed class HourlyTests : GameFixture
 {
-    public HourlyTests() : base(Start.Menu) { }
+    readonly FakeAds ads = new();
+
+    public HourlyTests() : base(Start.Menu) => Game.Foundation.Startup.ServiceLocator.AddService<IMultiAdsManager>(ads);
 
     static DataInfo D => DataManager.Data;
 
@@ -163,11 +168,35 @@ public sealed class HourlyTests : GameFixture
         Ready(golds: 10);
         var (main, hourly) = OpenHourly();
         Tap(hourly.adsButton!);
+        Seconds(3.6);
         Settle();
         Assert.True(main.modelOK!.IsShown);
         Assert.Equal("No video availble", main.description!.Text);
         Assert.Equal(10, D.Golds);
         Assert.Equal(2, hourly.numGetReward);
+    }
+
+    [Fact]
+    public void A_watched_video_pays_its_multiple_and_a_cancelled_one_keeps_the_multiplier()
+    {
+        Ready(golds: 0);
+        ads.Available = true;
+        var (main, hourly) = OpenHourly();
+        Tap(hourly.adsButton!);
+        Host.RunFrames(1);
+        Assert.Single(ads.Shows)(AdResult.Completed);
+        Host.RunFrames(1);
+        Assert.Equal(4000, D.Golds);
+        Assert.Equal(3, hourly.numGetReward);
+
+        Tap(hourly.adsButton!);
+        Host.RunFrames(1);
+        ads.Shows[1](AdResult.Canceled);
+        Host.RunFrames(1);
+        Assert.Equal("Cancel watching video", main.description!.Text);
+        Assert.Equal(4000, D.Golds);
+        Assert.Equal(3, hourly.numGetReward);
+        Assert.Equal("WATCH AGAIN?", hourly.titleText!.Text);
     }
 
     [Fact]

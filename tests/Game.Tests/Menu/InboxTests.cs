@@ -3,12 +3,17 @@ using Game.Foundation.Data;
 using Game.Foundation.Timing;
 using Game.Metagame.Inbox;
 using Game.Metagame.MainMenu;
+using Game.Services.Ads;
+using Game.Tests.Services;
+using AdResult = QV.AdResult;
 
 namespace Game.Tests.Menu;
 
 public sealed class InboxTests : GameFixture
 {
-    public InboxTests() : base(Start.Menu) { }
+    readonly FakeAds ads = new();
+
+    public InboxTests() : base(Start.Menu) => Game.Foundation.Startup.ServiceLocator.AddService<IMultiAdsManager>(ads);
 
     static DataInfo D => DataManager.Data;
 
@@ -207,6 +212,7 @@ public sealed class InboxTests : GameFixture
         var (main, inbox) = OpenInbox();
         Assert.Equal("1,000", inbox.videoBonusCoinText!.Text);
         Tap(inbox.videoBonusButton!);
+        Seconds(3.6);
         Settle();
         Assert.True(main.modelOK!.IsShown);
         Assert.Equal("VIDEO", main.dialogTitle!.Text);
@@ -215,12 +221,25 @@ public sealed class InboxTests : GameFixture
     }
 
     [Fact]
-    public void Every_watched_video_pays_the_video_bonus()
+    public void Every_watched_video_pays_the_video_bonus_and_a_cancelled_one_nothing()
     {
         Player(golds: 0);
+        ads.Available = true;
         var (main, inbox) = OpenInbox();
-        inbox.OnVideoBonusEarned(DataManager.dataConfig.videoBonusCoin);
-        inbox.OnVideoBonusEarned(DataManager.dataConfig.videoBonusCoin);
+        foreach (var result in new[] { AdResult.Completed, AdResult.Canceled, AdResult.Completed })
+        {
+            Tap(inbox.videoBonusButton!);
+            Host.RunFrames(1);
+            ads.Shows[^1](result);
+            Host.RunFrames(1);
+            if (result == AdResult.Canceled)
+            {
+                Assert.Equal("Cancel watching video", main.description!.Text);
+                Tap(Button(main.modelOK!, "okButton"));
+                Settle();
+            }
+        }
+        Assert.Equal(3, ads.Shows.Count);
         Assert.Equal(2000, D.Golds);
         Settle(2);
         Assert.Equal("2,000", main.coinText!.Text);

@@ -42,6 +42,7 @@ public static class MainScene
         main.modelIAP = IAPDialog.Build(c, -34f);
         BuildQuit(main, c, -38f);
         BuildTutorial(main, c, -28f);
+        (main.waitingPanel, main.waitingRun) = WaitingPanel.Build(c, -36f);
         var flyGold = FlyGold(c);
         main.inboxDialog = InboxScript.Build(c, -32f, main, iconGold, flyGold);
         main.hourlyDialog = HourlyScript.Build(c, -33f, iconGold, flyGold);
