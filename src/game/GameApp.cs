@@ -6,6 +6,7 @@ using Game.LevelPlay.Scene;
 using Game.Metagame.MainMenu;
 using Game.Services;
 using Game.Services.Ads;
+using Game.Services.Social;
 using Game.Services.Startup;
 
 namespace Game;
@@ -28,6 +29,7 @@ public static class GameApp
     {
         LauncherScript.Services = new StartupServices();
         DialogAds.Current = MultiAdsController.GetInstance;
+        SocialMenus.Main = MainNoMapSocial.Live;
         if (!DataManager.FilesBeside.Exists(f => f.Name == "Conversion counters"))
             DataManager.FilesBeside.Add(new FileBeside("Conversion counters", ConversionManager.Load, ConversionManager.Save));
     }

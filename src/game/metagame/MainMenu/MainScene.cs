@@ -5,6 +5,7 @@ using Game.Foundation.Ui;
 using Game.Metagame.BoosterShop;
 using Game.Services.Offers;
 using Game.Services.Shop;
+using Game.Services.Social;
 
 namespace Game.Metagame.MainMenu;
 
@@ -41,6 +42,7 @@ public static class MainScene
         main.modelIAP = IAPDialog.Build(c, -34f);
         BuildQuit(main, c, -38f);
         BuildTutorial(main, c, -28f);
+        FacebookScene.Build(root, c, c.Find("topBar")?.Find("coinIcon"), new Vector2(0, -410), -40f);
         main.inboxDialog = root.AddComponent<InboxScript>();
         main.hourlyDialog = root.AddComponent<HourlyScript>();
 
