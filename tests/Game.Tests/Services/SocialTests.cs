@@ -24,7 +24,8 @@ public sealed class SocialTests : SocialFixture
         Assert.Equal(150, Agent.AvatarSprite!.Texture.Width);
         Assert.Equal(System.Numerics.Vector2.Zero, Agent.AvatarSprite.Pivot);
         Assert.NotSame(defaultPicture, Social.avatarLeft.Sprite);
-        Assert.Same(Agent.AvatarSprite, Social.avatarRight!.Sprite);
+        Assert.Same(Agent.AvatarSprite.Texture, Social.avatarRight!.Sprite!.Texture);
+        Assert.Equal(defaultPicture!.Size, Social.avatarLeft.Sprite!.Size);
         Assert.True(File.Exists(DownloadHelper.CachePath(FacebookUser.getPictureUrl("1001"))));
         Assert.True(Until(() => DataManager.Data.FriendList.Length > 0));
         Assert.Equal("'Bob','O''Neil'", DataManager.Data.FriendList);
@@ -98,7 +99,7 @@ public sealed class SocialTests : SocialFixture
         Settle();
         Assert.False(Agent.isLogedIn);
         Assert.Null(Agent.AvatarSprite);
-        Assert.Same(Assets.LoadSprite(FacebookScript.DefaultAvatar), Social.avatarLeft!.Sprite);
+        Assert.Same(Assets.LoadSprite(FacebookScript.DefaultAvatar, 1f), Social.avatarLeft!.Sprite);
         Assert.False(Network.socket!.IsOpen);
         Assert.True(Social.dialogInvite!.IsShown);
         Assert.Equal("GET 10,000", Social.fbInviteRewardText2!.Text);

@@ -138,7 +138,7 @@ public sealed class FacebookScript : Behaviour
     public void OnLogoutCallback(bool ok)
     {
         Agent.AvatarSprite = null;
-        var picture = Assets.LoadSprite(DefaultAvatar);
+        var picture = Assets.LoadSprite(DefaultAvatar, 1f);
         if (avatarLeft != null) avatarLeft.Sprite = picture;
         if (avatarRight != null) avatarRight.Sprite = picture;
         SocialMenus.Map()?.UpdateAvatar();
@@ -155,9 +155,16 @@ public sealed class FacebookScript : Behaviour
         if (texture == null) return;
         Agent.AvatarSprite = FacebookAgent.PictureOf(texture);
         if (!this.IsAlive()) return;
-        if (avatarLeft.IsAlive()) avatarLeft!.Sprite = Agent.AvatarSprite;
-        if (avatarRight.IsAlive()) avatarRight!.Sprite = Agent.AvatarSprite;
+        if (avatarLeft.IsAlive()) avatarLeft!.Sprite = Shown(texture);
+        if (avatarRight.IsAlive()) avatarRight!.Sprite = Shown(texture);
         SocialMenus.Map()?.UpdateAvatar();
+    }
+
+    /// <summary>The picture as a menu shows it: centred, drawn as large as the default picture it replaces.</summary>
+    static Sprite Shown(Texture texture)
+    {
+        float width = Assets.LoadSprite(DefaultAvatar, 1f)?.Size.X ?? texture.Width;
+        return new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), texture.Width / width);
     }
 
     public void GetFriendsList()
