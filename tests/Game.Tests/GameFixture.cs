@@ -136,6 +136,7 @@ public abstract class GameFixture : IDisposable
         MultiAdsController.Reset();
         PopupOfferScript.Reset();
         Singleton<NotiManager>.ResetForTests();
+        Platform.Notifications.LocalNotifications.Reset();
         GameSettings.Reset();
         FB.Reset();
         FacebookAgent.Reset();
@@ -381,4 +382,9 @@ public sealed class RecordingAnalytics : IAnalyticsManager
         Events.Add((name, parameters.ToDictionary(p => p.Key, p => p.Value)));
 
     public IEnumerable<string> Names => Events.Select(e => e.Name);
+
+    /// <summary>The conversion events, apart from the game events.</summary>
+    public readonly List<string> Conversions = new();
+
+    public void TrackConversion(string eventName) => Conversions.Add(eventName);
 }

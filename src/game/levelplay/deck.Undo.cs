@@ -163,19 +163,26 @@ public sealed partial class deck
             if (!player_can_move || !combo_is_idle) return;
             player_can_move = false;
             var data = DataManager.Data;
-            if (data.FreeUndo > 0) data.FreeUndo -= 1;
+            if (data.FreeUndo > 0)
+            {
+                data.FreeUndo -= 1;
+                Analytics.TrackEventItem(CategoryPlaying, "item_used", "sink_item", "", "free_undo", 1);
+            }
             else if (data.Golds < DataManager.UndoFee)
             {
                 player_can_move = true;
+                Analytics.TrackEventNotEnoughCoins(CategoryPlaying, "Undo");
                 ShowNotEnoughDialog("Undo");
                 return;
             }
             else
             {
+                Analytics.TrackEventCoinBuyItemAndUsed(CategoryPlaying, "free_undo", DataManager.UndoFee);
                 data.FreeUndo = 0;
                 UpdateCoins(-DataManager.UndoFee);
                 DataManager.CalculateUndoFee();
             }
+            DataManager.SaveProgress();
         }
 
         CheckToShowEndGame();
@@ -212,6 +219,10 @@ public sealed partial class deck
                 break;
             case last_move.take_card_from_wild_deck:
                 UndoWild();
+                break;
+            case last_move.sum13_destroy_K_on_board:
+            case last_move.cards_matched:
+                UndoPair(move);
                 break;
             default:
                 player_can_move = true;
@@ -300,6 +311,14 @@ public sealed partial class deck
             top.LastScore = amount;
             last_Moves[^1] = top;
         }
+    }
+
+    /// <summary>Pays a purchase out of the wallet and the level's score; it belongs to no move, so no undo
+    /// gives it back.</summary>
+    public void PayFee(int fee)
+    {
+        UpdateCoins(-fee);
+        current_score -= fee;
     }
 
     public void Update_score(int amount) => CalculateNewScore(amount);

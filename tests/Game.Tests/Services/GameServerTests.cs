@@ -42,6 +42,9 @@ public sealed class GameServerTests : SocialFixture
         Assert.Equal("6,000", menu.coinText!.Text);
         Assert.False(Social.dialogFBReward!.IsShown);
         Assert.Equal(1, Net.Handled["insertPlayerInfo"]);
+        var facebook = Events.Events.Where(e => e.Values.TryGetValue("Category", out var c) && (string)c == "dialog_facebook").ToList();
+        Assert.Equal(2, facebook.Count);
+        Assert.All(facebook, e => Assert.Contains("Facebook Login Reward", e.Values.Values.Select(v => v.ToString())));
     }
 
     [Fact]

@@ -262,6 +262,7 @@ public sealed class FacebookScript : Behaviour
         var menu = SocialMenus.Live;
         if (menu != null) menu.UpdateCoins(amount);
         else Data.Golds += amount;
+        Analytics.TrackEventReward("dialog_facebook", "reward_claim", rewardName, 1);
         Analytics.TrackEventCoinRewarded("dialog_facebook", rewardName, amount);
     }
 
