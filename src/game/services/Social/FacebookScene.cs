@@ -7,8 +7,10 @@ namespace Game.Services.Social;
 /// <summary>Builds a menu's social button and dialogs and the component wired to them.</summary>
 public static class FacebookScene
 {
-    /// <summary>The social button at the given place on the canvas; the dialogs from depth z forward.</summary>
-    public static FacebookScript Build(GameObject owner, Transform canvas, Transform? iconGold, Vector2 buttonAt, float z, bool onMap = false)
+    /// <summary>The social button at the given place on the canvas; the dialogs from depth z forward. Reward coins fly
+    /// to iconGold as copies of flyGold (a coin of its own when none is given).</summary>
+    public static FacebookScript Build(GameObject owner, Transform canvas, Transform? iconGold, GameObject? flyGold, Vector2 buttonAt, float z,
+        bool onMap = false)
     {
         var fb = owner.AddComponent<FacebookScript>();
         fb.isOnMap = onMap;
@@ -20,9 +22,14 @@ public static class FacebookScene
         fb.avatarLeft = UiKit.Picture("avatarLeft", button.Transform, FacebookScript.DefaultAvatar, new Vector2(-130, 0), new Vector2(76, 76), -0.1f);
         UiKit.Label("facebookText", button.Transform, "FACEBOOK", new Vector2(40, 2), 38, Color.White);
 
-        var fly = UiKit.Picture("flyGold", canvas, "Textures/UI/coin", Vector2.Zero, new Vector2(56, 56), -50f);
-        fly.GameObject.SetActive(false);
-        fb.flyGold = fly.GameObject;
+        if (flyGold == null)
+        {
+            var fly = UiKit.Picture("flyGold", canvas, "Textures/UI/coin", Vector2.Zero, new Vector2(56, 56), -50f);
+            fly.SortingOrder = 5;
+            fly.GameObject.SetActive(false);
+            flyGold = fly.GameObject;
+        }
+        fb.flyGold = flyGold;
 
         fb.dialogLogin = PanelDialog.Create<PanelDialog>("FacebookLoginDialog", canvas, new Vector2(620, 640), z);
         var box = fb.dialogLogin.dialog!.Transform;
