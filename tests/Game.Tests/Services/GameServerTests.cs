@@ -214,7 +214,7 @@ public sealed class GameServerTests : SocialFixture
         Assert.False(Agent.isLogedIn);
         Assert.True(Social.dialogInvite!.IsShown);
         Agent.LogIn();
-        Assert.True(Until(() => Agent.isLogedIn));
+        Assert.True(Until(() => Agent.isLogedIn && Net.Handled.GetValueOrDefault("open") == 2), "no reconnection after the new login");
         TapDialogButton(Social.dialogInvite!, "inviteButton");
         Assert.True(Until(() => Peer.Received("insertInviteList").Count == 1), "no invitation sent");
         Assert.Equal(new[] { "1002" }, Peer.Received("insertInviteList")[0]["friendlist"]!.AsArray().Select(n => (string)n!));
