@@ -180,4 +180,21 @@ public class StageSaveTests : StageTestBase
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(d.player_can_move);
     }
+
+    [Fact]
+    public void A_real_tap_on_an_open_icon_loads_its_stage_half_a_second_later()
+    {
+        var m = OpenSelect();
+        m.Show_this_screen(GameMaster.current_screen.stage);
+        Host.RunFrames(2);
+        var corners = new System.Numerics.Vector3[4];
+        m.stageButton_array[0]!.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        Host.Tap(new System.Numerics.Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
+        Host.RunSeconds(0.3);
+        Assert.Equal(StageScenes.SelectScene, SceneManager.ActiveSceneName);
+        Host.RunSeconds(0.3);
+        Assert.Equal("stage_0", SceneManager.ActiveSceneName);
+        Assert.Equal(GameMaster.current_screen.game, m.current_screen_selected);
+        Assert.Equal(MainRule.sum13, Deck.main_rule_selected);
+    }
 }

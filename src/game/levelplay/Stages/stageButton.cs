@@ -16,6 +16,9 @@ public sealed class stageButton : Behaviour
 
     static GameMaster? Master => GameMaster.Live;
 
+    // Listeners are not copied with a template, so each icon hooks its own button.
+    protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(Click_me);
+
     public void Update_me(int my_number, int my_progress, bool my_padlock, int stage_scene_number)
     {
         var m = Master;
