@@ -12,7 +12,13 @@ public sealed class ComboScript : Behaviour
 
     public void RandomReward() => Dots = 0;
 
-    public void AddDotFromCard(card c) => Dots += 1;
+    public void AddDotFromCard(card c)
+    {
+        Dots += 1;
+        // A raspberry flies to the track and is worth a second dot when it arrives.
+        if (c.padlock_model_selected == Rules.PadlockModel.raspberry && c.GetComponent<Obstacles.RaspberryCard>() is { } berry)
+            this.After(berry.DoRaspberry(null, c.padlock_front?.Sprite), () => Dots += 1);
+    }
 
     public void RemoveDot()
     {
