@@ -31,7 +31,7 @@ public static class ObstacleParts
         c.padlockBomb = c.padlock_front;
 
         var canvas = new GameObject("Padlock canvas", root.Transform);
-        canvas.Transform.LocalPosition = new Vector3(0.13f, -0.13f, TextZ - PadlockZ + 0.001f);
+        canvas.Transform.LocalPosition = new Vector3(0.08f, -0.15f, TextZ - PadlockZ + 0.001f);
         var plate = canvas.AddComponent<SpriteRenderer>();
         plate.Sprite = Assets.LoadSprite("Textures/UI/circle", 256f / 0.17f);
         plate.Color = new Color(0.15f, 0.05f, 0.05f, 0.9f);
