@@ -23,6 +23,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Desktop.AppDefaults.Apply();
         if (args.Length >= 2 && args[0] == "--shots") return LevelShots.Run(args[1]);
         if (args.Length > 0 && args[0] == "startup")
             return StartupBench.Run(args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 10);

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Desktop.Demo;
+using Demo;
 using Desktop.Host;
 using Engine;
 

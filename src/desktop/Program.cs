@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Desktop.Host;
 using Engine;
-using Game.Foundation.Startup;
+using Game;
 
 namespace Desktop;
 
@@ -15,6 +15,15 @@ public static class Program
             Log.Error("No display to open the window on (DISPLAY is not set)");
             return 1;
         }
+        AppDefaults.Apply();
+        // A second copy on the same data folder would overwrite the first one's progress when it closes.
+        using var instance = InstanceLock.TryAcquire(AppPaths.PersistentDataPath);
+        if (instance == null)
+        {
+            Log.Warning($"{AppDefaults.Title} is already running on {AppPaths.PersistentDataPath}; this copy exits without touching it");
+            MessageWindow.Show(AppDefaults.Title, AppDefaults.Title + " is already running.", seconds: 4);
+            return 0;
+        }
         WindowHost.StartPreload(rememberFirstFrame: true);
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error($"Unhandled: {e.ExceptionObject}");
         // A session that ends the process asks it to quit like a closed window, so the quit hooks save.
@@ -23,13 +32,10 @@ public static class Program
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         try
         {
-            using var host = new WindowHost();
+            using var host = new WindowHost(AppDefaults.WindowWidth, AppDefaults.WindowHeight, AppDefaults.Title);
             if (args.Contains("--bench-startup")) host.FirstFramePresented += ReportStartup;
-            Game.GameApp.Register();
-            Scenes.RegisterDefaults();
-            Demo.DemoScene.Register();
-            Demo.AdDemo.Register(args);
-            SceneManager.LoadScene(SceneArgument(args) ?? GameScenes.Launcher);
+            GameApp.Register();
+            GameApp.Start(SceneArgument(args));
             host.Run();
             return 0;
         }

@@ -5,7 +5,10 @@ public static class AppPaths
 {
     static string? persistentOverride;
 
-    /// <summary>$XDG_DATA_HOME/solitaire, else ~/.local/share/solitaire; created on first use.</summary>
+    /// <summary>The app's folder name under the user's data folder; the app sets it.</summary>
+    public static string AppName { get; set; } = "engine-app";
+
+    /// <summary>$XDG_DATA_HOME/AppName, else ~/.local/share/AppName; created on first use.</summary>
     public static string PersistentDataPath
     {
         get
@@ -29,6 +32,6 @@ public static class AppPaths
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(xdg))
             xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "solitaire");
+        return Path.Combine(xdg, AppName);
     }
 }

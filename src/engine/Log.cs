@@ -17,8 +17,8 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Message, then stack, as one error line.</summary>
-    public static void Exception(Exception e) => Write(LogLevel.Error, e.Message + "\n" + e.StackTrace);
+    /// <summary>The message on the first line, then the exception as .NET prints it: type, inner exceptions and stacks.</summary>
+    public static void Exception(Exception e) => Write(LogLevel.Error, e.Message + "\n" + e);
 
     static void Write(LogLevel level, string message)
     {

@@ -6,9 +6,7 @@ namespace Engine;
 /// </summary>
 public static class MainThread
 {
-    static readonly object Gate = new();
-    static List<Action> pending = new();
-    static List<Action> running = new();
+    static readonly WorkQueue Queue = new();
     static int mainThreadId = -1;
     static readonly MainThreadContext Context = new();
     static SynchronizationContext? previous;
@@ -37,38 +35,15 @@ public static class MainThread
     }
 
     /// <summary>Queues work for the next drain; safe from any thread.</summary>
-    public static void Post(Action action)
-    {
-        lock (Gate) pending.Add(action);
-    }
+    public static void Post(Action action) => Queue.Post(action);
 
-    /// <summary>Runs what was queued before the call; work queued while running waits for the next drain.
-    /// Actions run outside the lock, so they may post again.</summary>
-    public static void Drain()
-    {
-        lock (Gate)
-        {
-            if (pending.Count == 0) return;
-            (pending, running) = (running, pending);
-        }
-        foreach (var action in running)
-        {
-            try { action(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-        running.Clear();
-    }
+    /// <summary>Runs what was queued before the call; work queued while running waits for the next drain.</summary>
+    public static void Drain() => Queue.Drain();
 
-    public static bool HasPending
-    {
-        get { lock (Gate) return pending.Count > 0; }
-    }
+    public static bool HasPending => Queue.Count > 0;
 
     /// <summary>Drops queued work (a test starting clean).</summary>
-    public static void Clear()
-    {
-        lock (Gate) pending.Clear();
-    }
+    public static void Clear() => Queue.Clear();
 
     sealed class MainThreadContext : SynchronizationContext
     {

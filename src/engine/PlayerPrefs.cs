@@ -21,10 +21,12 @@ public static class PlayerPrefs
             if (!File.Exists(path)) return values;
             try
             {
-                if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject obj)
-                    foreach (var kv in obj) values[kv.Key] = kv.Value?.DeepClone();
+                var options = new JsonDocumentOptions { AllowDuplicateProperties = false };
+                if (JsonNode.Parse(File.ReadAllText(path), documentOptions: options) is not JsonObject obj)
+                    throw new InvalidDataException("the top level is not a JSON object");
+                foreach (var kv in obj) values[kv.Key] = kv.Value?.DeepClone();
             }
-            catch (Exception e) when (e is JsonException or IOException)
+            catch (Exception e) when (e is JsonException or IOException or InvalidDataException)
             {
                 values.Clear();
                 var aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";

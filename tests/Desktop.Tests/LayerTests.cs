@@ -1,12 +1,11 @@
 using System.Numerics;
 using Desktop.Host;
 using Engine;
-using Xunit.Abstractions;
 
 namespace Desktop.Tests;
 
 /// <summary>The window host's offscreen layer of unchanged items shows what drawing every item shows.</summary>
-public sealed class LayerTests(ITestOutputHelper output)
+public sealed class LayerTests
 {
     static Texture Solid(string name, byte r, byte g, byte b)
     {
@@ -15,18 +14,13 @@ public sealed class LayerTests(ITestOutputHelper output)
         return Assets.Device.CreateTexture(name, 16, 16, px);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("nothing")]
     [InlineData("colour")]
     [InlineData("move")]
     [InlineData("hide")]
     public void ALayeredFrameMatchesADirectOneAfterTheBottomChanges(string change)
     {
-        if (!WindowHost.DisplayAvailable)
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY is not set); run under xvfb-run to open the window");
-            return;
-        }
         Log.ConsoleLevel = LogLevel.Error;
         using var host = new WindowHost(450, 800, "layer", paced: false);
         var cards = new List<SpriteRenderer>();

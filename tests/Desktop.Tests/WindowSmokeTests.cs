@@ -20,15 +20,9 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         return Assets.Device.CreateTexture(name, 16, 16, px);
     }
 
-    [Fact]
+    [WindowFact]
     public void TheWindowShowsASceneOfSpritesAndText()
     {
-        if (!WindowHost.DisplayAvailable)
-        {
-            // CI always has a display; a bare shell may not.
-            output.WriteLine("SKIPPED: no display (DISPLAY is not set); run under xvfb-run to open the window");
-            return;
-        }
         Log.ConsoleLevel = LogLevel.Error;
         using var host = new WindowHost(450, 800, "smoke", paced: false);
         SceneManager.Register("smoke", () =>

@@ -50,6 +50,29 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Equal("{\"i\": 4, \"s\": \"hal", File.ReadAllText(kept));
     }
 
+    [Theory]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("42")]
+    [InlineData("null")]
+    [InlineData("{\"i\": 4, \"i\": 6}")]
+    public void AFileThatIsNoObjectIsKeptAsideAndReported(string text)
+    {
+        var lines = new List<string>();
+        void OnLog(LogLevel level, string line) { if (level >= LogLevel.Warning) lock (lines) lines.Add(line); }
+        Log.Written += OnLog;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, PlayerPrefs.FileName), text);
+            Assert.Equal(0, PlayerPrefs.GetInt("i"));
+            PlayerPrefs.SetInt("i", 5);
+            PlayerPrefs.Save();
+        }
+        finally { Log.Written -= OnLog; }
+        var kept = Assert.Single(Directory.GetFiles(dir, PlayerPrefs.FileName + ".unreadable-*"));
+        Assert.Equal(text, File.ReadAllText(kept));
+        Assert.Single(lines, l => l.Contains("could not be read") && l.Contains(kept));
+    }
+
     [Fact]
     public void WrongKindGivesTheDefault()
     {

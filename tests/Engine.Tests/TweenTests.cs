@@ -27,6 +27,35 @@ public sealed class TweenTests : EngineTest
     }
 
     [Fact]
+    public void ANewTweenOnTheSamePropertyReplacesTheRunningOne()
+    {
+        int firstDone = 0, secondDone = 0;
+        var first = Tween.Move(t, new Vector3(6, 0, 0), 1f).OnComplete(() => firstDone++);
+        Host.RunFrames(10);
+        Tween.Move(t, new Vector3(0, 4, 0), 0.5f).OnComplete(() => secondDone++);
+        Host.RunFrames(80);
+        Assert.True(first.IsKilled);
+        Assert.Equal(0, firstDone);
+        Assert.Equal(1, secondDone);
+        Assert.Equal(new Vector3(0, 4, 0), t.Position);
+    }
+
+    [Fact]
+    public void TweensOnOtherPropertiesOrWaitingOnADelayDoNotReplace()
+    {
+        int done = 0;
+        Tween.MoveX(t, 6f, 0.5f).OnComplete(() => done++);
+        Tween.MoveY(t, 3f, 0.5f).OnComplete(() => done++);
+        Tween.Scale(t, 2f, 0.5f).OnComplete(() => done++);
+        // Starts only once the first moves are over, so it replaces nothing that runs.
+        Tween.MoveX(t, 1f, 0.2f).SetDelay(0.6f).OnComplete(() => done++);
+        Host.RunFrames(60);
+        Assert.Equal(4, done);
+        Assert.Equal(new Vector3(1, 3, 0), t.Position);
+        Assert.Equal(new Vector3(2, 2, 2), t.LocalScale);
+    }
+
+    [Fact]
     public void TheStartIsReadWhenTheDelayEnds()
     {
         Tween.MoveX(t, 10f, 0.5f).SetDelay(0.5f).SetEase(Ease.Linear);

@@ -183,12 +183,16 @@ public class AdsManagerTests : AdTest
     public void A_format_that_cannot_be_built_does_not_empty_the_formats_after_it()
     {
         PluginManager.Register<IAdMob>("AdMob", (b, l, _) => new BridgeAdMob(b, l) { RefuseBanners = true }, (b, l, _) => new BridgeAdMob(b, l));
-        var manager = Started("""
+        var manager = new DefaultAdsManager("""
             {"networks":[{"network":"ad_mob"}],
              "ads":[{"format":"banner","instance":{"network":"ad_mob","id":"B"}},
                     {"format":"rect","instance":{"network":"facebook_ads","id":"F"}},
                     {"format":"rewarded","instance":{"network":"ad_mob","id":"R"}}]}
-            """);
+            """, _analytics);
+        var init = manager.Initialize();
+        Frame();
+        // The failure is reported, and the formats that could be built still work.
+        Assert.False(init.Done());
         Assert.Equal(2, LinesOf(Engine.LogLevel.Error).Count(l => l.Contains("ad could not be built")));
         Native("TestRewardedAd_onLoaded_R", "");
         var show = manager.RewardedAd.Show();

@@ -146,6 +146,49 @@ public class RemoteConfigTests : SdkTest
     }
 }
 
+public class BadRemoteConfigFileTests : SdkTest
+{
+    static readonly Dictionary<string, string> Defaults = new() { ["data_config"] = "{\"coins\":100}" };
+
+    string CachePath => Path.Combine(DataDir, FirebaseRemoteConfig.CacheFileName);
+
+    [Theory]
+    [InlineData("{\"active\":{\"data_config\":\"cached\"},\"fetched\":null,\"fetch_time\":-5000000000000000,\"status\":\"Success\"}")]
+    [InlineData("{\"active\":{\"data_config\":\"cached\"},\"fetched\":null,\"fetch_time\":1,\"fetch_time\":2,\"status\":\"Success\"}")]
+    [InlineData("{\"active\":{\"data_config\":\"a\",\"data_config\":\"b\"},\"fetched\":null,\"fetch_time\":1,\"status\":\"Success\"}")]
+    public void A_bad_cache_is_kept_aside_and_the_fetch_goes_on(string cache)
+    {
+        File.WriteAllText(CachePath, cache);
+        File.WriteAllText(Path.Combine(DataDir, "remote-config.json"), "{\"data_config\":\"fresh\"}");
+        var manager = new FirebaseRemoteConfigManager(new DefaultDataManager(), Defaults);
+
+        var init = manager.Initialize();
+        Advance(1000);
+
+        Assert.True(init.Done());
+        Assert.Equal("fresh", manager.GetString("data_config"));
+        var aside = Assert.Single(Directory.GetFiles(DataDir, FirebaseRemoteConfig.CacheFileName + ".unreadable-*"));
+        Assert.Equal(cache, File.ReadAllText(aside));
+        Assert.Contains("fresh", File.ReadAllText(CachePath));
+        Assert.Empty(LinesOf(Engine.LogLevel.Error));
+        Assert.Single(LinesOf(Engine.LogLevel.Warning), l => l.StartsWith("Remote config cache") && l.Contains(aside));
+    }
+
+    [Fact]
+    public void Duplicate_keys_in_the_remote_file_fail_the_fetch_with_the_bad_json_line()
+    {
+        File.WriteAllText(Path.Combine(DataDir, "remote-config.json"), "{\"data_config\":\"a\",\"data_config\":\"b\"}");
+        var manager = new FirebaseRemoteConfigManager(new DefaultDataManager(), Defaults);
+
+        var init = manager.Initialize();
+        Advance(1000);
+
+        Assert.True(init.Done());
+        Assert.Equal("{\"coins\":100}", manager.GetString("data_config"));
+        Assert.Single(LinesOf(Engine.LogLevel.Warning), l => l.StartsWith("Remote config source") && l.Contains("fetch failed"));
+    }
+}
+
 public class DataManagerTests : SdkTest
 {
     public sealed class Record

@@ -3,8 +3,8 @@ namespace Engine;
 // Fonts, sound clips and text resources, in the same one-load cache as the textures.
 public static partial class Assets
 {
-    /// <summary>The font used where a text names none.</summary>
-    public const string DefaultFontPath = "Fonts/DejaVuSans";
+    /// <summary>The font used where a text names none; the app sets it, and none means the host's own font.</summary>
+    public static string DefaultFontPath { get; set; } = "";
 
     static readonly Dictionary<string, Font?> fonts = new(StringComparer.Ordinal);
     static readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
@@ -13,6 +13,7 @@ public static partial class Assets
     /// <summary>A TrueType font by content path (".ttf" may be left off); null, with one warning, when missing.</summary>
     public static Font? LoadFont(string path)
     {
+        if (string.IsNullOrEmpty(path)) return null;
         if (fonts.TryGetValue(path, out var cached)) return cached;
         Font? font = null;
         var full = Resolve(path, ".ttf");

@@ -17,6 +17,9 @@ public abstract partial class Tween
     internal Ease ease;
     internal bool unscaled;
     internal Action? onComplete, onUpdate;
+    // The property this tween drives (an object and a name), when known: a new tween on it replaces the old.
+    internal object? channelTarget;
+    internal string? channel;
 
     protected Tween(GameObject? owner, float duration, Ease defaultEase = Ease.Default)
     {
@@ -80,6 +83,7 @@ public abstract partial class Tween
         if (!started)
         {
             started = true;
+            if (channel != null) Tweens.ReplaceOthersOn(this);
             try { Begin(); }
             catch (Exception ex)
             {
@@ -254,6 +258,17 @@ internal static class Tweens
     {
         foreach (var t in active.ToArray())
             if (t.Owner == null && t.parent == null) t.Kill();
+    }
+
+    /// <summary>Kills the running top-level tweens that drive the same property as t, which starts now.</summary>
+    internal static void ReplaceOthersOn(Tween t)
+    {
+        foreach (var other in active)
+        {
+            if (other != t && other.started && other.IsActive && other.parent == null &&
+                other.channel == t.channel && ReferenceEquals(other.channelTarget, t.channelTarget))
+                other.Kill();
+        }
     }
 
     internal static int Count => active.Count(t => t.IsActive && t.parent == null);

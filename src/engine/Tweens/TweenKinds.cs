@@ -177,65 +177,74 @@ public abstract partial class Tween
     static readonly Func<Color, Color, float, Color> LerpC =
         (a, b, t) => new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
+    // A tween of a known property replaces, when it starts, the running one on the same property.
+    static Tween On(Tween tween, object target, string channel)
+    {
+        tween.channelTarget = target;
+        tween.channel = channel;
+        return tween;
+    }
+
     /// <summary>Moves to a world position.</summary>
     public static Tween Move(Transform t, Vector3 to, float duration) =>
-        new ValueTween<Vector3>(t.GameObject, () => t.Position, v => t.Position = v, to, duration, LerpV3);
+        On(new ValueTween<Vector3>(t.GameObject, () => t.Position, v => t.Position = v, to, duration, LerpV3), t, "position");
 
     public static Tween MoveLocal(Transform t, Vector3 to, float duration) =>
-        new ValueTween<Vector3>(t.GameObject, () => t.LocalPosition, v => t.LocalPosition = v, to, duration, LerpV3);
+        On(new ValueTween<Vector3>(t.GameObject, () => t.LocalPosition, v => t.LocalPosition = v, to, duration, LerpV3), t, "position");
 
     public static Tween MoveX(Transform t, float to, float duration) =>
-        new ValueTween<float>(t.GameObject, () => t.Position.X, v => t.Position = t.Position with { X = v }, to, duration, LerpF);
+        On(new ValueTween<float>(t.GameObject, () => t.Position.X, v => t.Position = t.Position with { X = v }, to, duration, LerpF), t, "x");
 
     public static Tween MoveY(Transform t, float to, float duration) =>
-        new ValueTween<float>(t.GameObject, () => t.Position.Y, v => t.Position = t.Position with { Y = v }, to, duration, LerpF);
+        On(new ValueTween<float>(t.GameObject, () => t.Position.Y, v => t.Position = t.Position with { Y = v }, to, duration, LerpF), t, "y");
 
     public static Tween MoveZ(Transform t, float to, float duration) =>
-        new ValueTween<float>(t.GameObject, () => t.Position.Z, v => t.Position = t.Position with { Z = v }, to, duration, LerpF);
+        On(new ValueTween<float>(t.GameObject, () => t.Position.Z, v => t.Position = t.Position with { Z = v }, to, duration, LerpF), t, "z");
 
     public static Tween MoveLocalX(Transform t, float to, float duration) =>
-        new ValueTween<float>(t.GameObject, () => t.LocalPosition.X, v => t.LocalPosition = t.LocalPosition with { X = v }, to, duration, LerpF);
+        On(new ValueTween<float>(t.GameObject, () => t.LocalPosition.X, v => t.LocalPosition = t.LocalPosition with { X = v }, to, duration, LerpF), t, "x");
 
     public static Tween MoveLocalY(Transform t, float to, float duration) =>
-        new ValueTween<float>(t.GameObject, () => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, to, duration, LerpF);
+        On(new ValueTween<float>(t.GameObject, () => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, to, duration, LerpF), t, "y");
 
     /// <summary>Moves through world points in straight lines at an even speed, starting where the object is.</summary>
-    public static Tween MovePath(Transform t, Vector3[] points, float duration) => new PathTween(t, points, duration);
+    public static Tween MovePath(Transform t, Vector3[] points, float duration) => On(new PathTween(t, points, duration), t, "position");
 
     /// <summary>Hops to a world position: the way along eases, each of the jumps rises by power and falls back.</summary>
-    public static Tween Jump(Transform t, Vector3 to, float power, int jumps, float duration) => new JumpTween(t, to, power, jumps, duration);
+    public static Tween Jump(Transform t, Vector3 to, float power, int jumps, float duration) =>
+        On(new JumpTween(t, to, power, jumps, duration), t, "position");
 
     /// <summary>Turns the shorter way to a world rotation.</summary>
-    public static Tween RotateTo(Transform t, Quaternion to, float duration) => new RotateTween(t, to, duration, local: false);
+    public static Tween RotateTo(Transform t, Quaternion to, float duration) => On(new RotateTween(t, to, duration, local: false), t, "rotation");
 
-    public static Tween RotateTo(Transform t, Vector3 euler, float duration) => new RotateTween(t, Rotation.Euler(euler), duration, local: false);
+    public static Tween RotateTo(Transform t, Vector3 euler, float duration) => RotateTo(t, Rotation.Euler(euler), duration);
 
-    public static Tween RotateLocalTo(Transform t, Quaternion to, float duration) => new RotateTween(t, to, duration, local: true);
+    public static Tween RotateLocalTo(Transform t, Quaternion to, float duration) => On(new RotateTween(t, to, duration, local: true), t, "rotation");
 
-    public static Tween RotateLocalTo(Transform t, Vector3 euler, float duration) => new RotateTween(t, Rotation.Euler(euler), duration, local: true);
+    public static Tween RotateLocalTo(Transform t, Vector3 euler, float duration) => RotateLocalTo(t, Rotation.Euler(euler), duration);
 
     /// <summary>Turns by Euler angles added to the start angles; 720 about z is two whole turns.</summary>
-    public static Tween RotateBy(Transform t, Vector3 euler, float duration) => new RotateTween(t, euler, duration, local: false);
+    public static Tween RotateBy(Transform t, Vector3 euler, float duration) => On(new RotateTween(t, euler, duration, local: false), t, "rotation");
 
-    public static Tween RotateLocalBy(Transform t, Vector3 euler, float duration) => new RotateTween(t, euler, duration, local: true);
+    public static Tween RotateLocalBy(Transform t, Vector3 euler, float duration) => On(new RotateTween(t, euler, duration, local: true), t, "rotation");
 
     /// <summary>Local scale.</summary>
     public static Tween Scale(Transform t, Vector3 to, float duration) =>
-        new ValueTween<Vector3>(t.GameObject, () => t.LocalScale, v => t.LocalScale = v, to, duration, LerpV3);
+        On(new ValueTween<Vector3>(t.GameObject, () => t.LocalScale, v => t.LocalScale = v, to, duration, LerpV3), t, "scale");
 
     public static Tween Scale(Transform t, float to, float duration) => Scale(t, new Vector3(to, to, to), duration);
 
     /// <summary>The alpha of one coloured thing (sprite, text, image).</summary>
     public static Tween Fade(IColored target, float alpha, float duration) =>
-        new ValueTween<float>(OwnerOf(target), () => target.Color.A, a => target.Color = target.Color.WithAlpha(a), alpha, duration, LerpF,
-            target is Component c ? () => !c.IsDestroyed : null);
+        On(new ValueTween<float>(OwnerOf(target), () => target.Color.A, a => target.Color = target.Color.WithAlpha(a), alpha, duration, LerpF,
+            target is Component c ? () => !c.IsDestroyed : null), target, "alpha");
 
     /// <summary>The alpha of every coloured thing on the object and below it that is active when the fade starts.</summary>
     public static Tween FadeTree(GameObject root, float alpha, float duration) => new FadeTreeTween(root, alpha, duration);
 
     public static Tween ColorTo(IColored target, Color to, float duration) =>
-        new ValueTween<Color>(OwnerOf(target), () => target.Color, c => target.Color = c, to, duration, LerpC,
-            target is Component c ? () => !c.IsDestroyed : null);
+        On(new ValueTween<Color>(OwnerOf(target), () => target.Color, c => target.Color = c, to, duration, LerpC,
+            target is Component c ? () => !c.IsDestroyed : null), target, "color");
 
     /// <summary>A number from one value to another, handed to onValue at every step.</summary>
     public static Tween Float(float from, float to, float duration, Action<float> onValue) =>

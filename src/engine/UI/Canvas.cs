@@ -11,7 +11,8 @@ public enum CanvasRenderMode { ScreenSpaceOverlay, WorldSpace }
 /// </summary>
 public sealed class Canvas : Behaviour, IDrawable
 {
-    public const float ReferenceWidth = 800f;
+    /// <summary>UI units across an overlay canvas; the app sets its own before it builds one.</summary>
+    public static float ReferenceWidth { get; set; } = 800f;
     internal static readonly List<Canvas> Live = new();
     static long made;
     // Creation order, which is also the order equal-sorted canvases draw in.

@@ -323,6 +323,9 @@ public partial class card : Behaviour, ITapHandler
             case TapOutcome.SpendOnWeb:
                 CallTargetDeckToKillMe();
                 break;
+            case TapOutcome.Pair:
+                if (CheckIfCompareThisCard()) CompareCards();
+                break;
         }
     }
 
@@ -331,6 +334,7 @@ public partial class card : Behaviour, ITapHandler
     {
         LevelSound.Play(LevelSound.WrongCard);
         StartShake(guard: true);
+        if (Deck is { main_rule_selected: not MainRule.chain } d) d.DeselectCard();
     }
 
     /// <summary>Five turns about z, 0.75 s in all, back to the rest rotation.</summary>

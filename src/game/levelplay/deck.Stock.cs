@@ -22,6 +22,8 @@ public sealed partial class deck : ITapHandler
         if (Input.TouchCount > 1 || deck_card_left < 2) return;
         player_can_move = false;
         lastest_deactivate_board_card = null;
+        // The chain rule's pick is the pile card itself, which the draw replaces.
+        if (main_rule_selected != MainRule.chain) DeselectCard();
         deck_card_left -= 1;
         current_deck_position += 1;
         Ask_new_card(true);

@@ -165,19 +165,26 @@ public sealed partial class deck
             if (!player_can_move || !combo_is_idle || ObstaclesMoving) return;
             player_can_move = false;
             var data = DataManager.Data;
-            if (data.FreeUndo > 0) data.FreeUndo -= 1;
+            if (data.FreeUndo > 0)
+            {
+                data.FreeUndo -= 1;
+                Analytics.TrackEventItem(CategoryPlaying, "item_used", "sink_item", "", "free_undo", 1);
+            }
             else if (data.Golds < DataManager.UndoFee)
             {
                 player_can_move = true;
+                Analytics.TrackEventNotEnoughCoins(CategoryPlaying, "Undo");
                 ShowNotEnoughDialog("Undo");
                 return;
             }
             else
             {
+                Analytics.TrackEventCoinBuyItemAndUsed(CategoryPlaying, "free_undo", DataManager.UndoFee);
                 data.FreeUndo = 0;
                 UpdateCoins(-DataManager.UndoFee);
                 DataManager.CalculateUndoFee();
             }
+            DataManager.SaveProgress();
         }
 
         CheckToShowEndGame();
@@ -214,6 +221,10 @@ public sealed partial class deck
                 break;
             case last_move.take_card_from_wild_deck:
                 UndoWild();
+                break;
+            case last_move.sum13_destroy_K_on_board:
+            case last_move.cards_matched:
+                UndoPair(move);
                 break;
             default:
                 if (!UndoObstacleMove(move)) player_can_move = true;
@@ -309,6 +320,14 @@ public sealed partial class deck
     static bool PaysTwice(Track_Move m) =>
         m.LastMove == last_move.knife_card_kill_snake_card ||
         (m.LastMove == last_move.take_card_from_board_and_put_it_into_target_deck && m.DestroyCard != null && m.DestroyCard.card_type_selected != CardType.FrootBowl);
+
+    /// <summary>Pays a purchase out of the wallet and the level's score; it belongs to no move, so no undo
+    /// gives it back.</summary>
+    public void PayFee(int fee)
+    {
+        UpdateCoins(-fee);
+        current_score -= fee;
+    }
 
     public void Update_score(int amount) => CalculateNewScore(amount);
 

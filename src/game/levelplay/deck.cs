@@ -233,6 +233,7 @@ public sealed partial class deck : Behaviour
         previous_card = new card_class();
         selected_card = current_deck_card;
         target_deck_cards = [];
+        if (target_deck_scrip != null) target_deck_scrip.garbage_cards = [];
         game_started = game_end = player_win = player_can_move = false;
         combo_is_idle = player_can_click_deck = isShowFreeThreeCard = true;
         current_target_deck_position = current_deck_position = unused_card_count = 0;

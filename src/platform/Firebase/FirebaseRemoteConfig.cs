@@ -72,7 +72,7 @@ public sealed class FirebaseRemoteConfig
             {
                 values = ReadSource(source);
             }
-            catch (Exception e) when (e is JsonException or IOException or InvalidDataException)
+            catch (Exception e) when (e is JsonException or IOException or InvalidDataException or ArgumentException)
             {
                 Log.Warning("Remote config source " + source + " could not be read (" + e.Message + "); fetch failed");
                 Fail("Remote config fetch failed: " + e.Message);
@@ -124,7 +124,7 @@ public sealed class FirebaseRemoteConfig
     {
         var values = new Dictionary<string, string>();
         if (!File.Exists(path)) return values;
-        if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject obj)
+        if (Parse(File.ReadAllText(path)) is not JsonObject obj)
             throw new InvalidDataException("the top level is not a JSON object");
         foreach (var (key, node) in obj)
             values[key] = node is JsonValue v && v.TryGetValue(out string? s) ? s : node?.ToJsonString() ?? "";
@@ -139,20 +139,49 @@ public sealed class FirebaseRemoteConfig
         if (!File.Exists(path)) return;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject obj) throw new InvalidDataException("not an object");
-            _active = ReadMap(obj["active"]) ?? new Dictionary<string, string>();
-            _fetched = ReadMap(obj["fetched"]);
+            if (Parse(File.ReadAllText(path)) is not JsonObject obj) throw new InvalidDataException("not an object");
+            var active = ReadMap(obj["active"]) ?? new Dictionary<string, string>();
+            var fetched = ReadMap(obj["fetched"]);
+            var fetchTime = Info.FetchTime;
             if (obj["fetch_time"] is JsonValue t && t.TryGetValue(out long ms))
-                Info.FetchTime = DateTime.UnixEpoch.AddMilliseconds(ms);
+            {
+                if (ms < 0 || ms > (DateTime.MaxValue - DateTime.UnixEpoch).TotalMilliseconds)
+                    throw new InvalidDataException($"fetch_time {ms} is not a time");
+                fetchTime = DateTime.UnixEpoch.AddMilliseconds(ms);
+            }
+            var lastStatus = Info.LastFetchStatus;
             if (obj["status"] is JsonValue st && Enum.TryParse<LastFetchStatus>((string?)st, out var status))
-                Info.LastFetchStatus = status;
+                lastStatus = status;
+            (_active, _fetched, Info.FetchTime, Info.LastFetchStatus) = (active, fetched, fetchTime, lastStatus);
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidDataException or InvalidOperationException
-                                      or FormatException)
+                                      or FormatException or ArgumentException)
         {
-            Log.Warning("Remote config cache " + path + " could not be read (" + e.Message + "); starting without it");
+            // Kept aside like a bad save; the next fetch writes a new cache.
+            var aside = SetAside(path);
+            Log.Warning("Remote config cache " + path + " could not be read (" + e.Message + "); " +
+                        (aside != null ? "kept it as " + aside + ", " : "") + "starting without it");
             _active = new Dictionary<string, string>();
             _fetched = null;
+        }
+    }
+
+    // Duplicate keys are as broken as any other bad JSON.
+    static JsonNode? Parse(string text) =>
+        JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
+
+    static string? SetAside(string path)
+    {
+        var aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
+        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
+        try
+        {
+            File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

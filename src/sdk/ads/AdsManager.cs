@@ -47,11 +47,14 @@ namespace QV
 
         internal AdsConfig Config => _config;
 
+        /// <summary>True when every format's ad was built; a format that could not be built stays empty and the
+        /// others still get theirs.</summary>
         public Task<bool> Initialize() => _initializer ??= InitializeImpl();
 
         async Task<bool> InitializeImpl()
         {
             await _config.Initialize();
+            var allBuilt = true;
             foreach (var format in SlotOrder)
             {
                 IAd ad;
@@ -63,6 +66,7 @@ namespace QV
                 {
                     // One format that cannot be built stays empty; the formats after it still get their ads.
                     Engine.Log.Error("The " + AdsConfigName(format) + " ad could not be built (" + e.Message + "); it stays without an ad");
+                    allBuilt = false;
                     continue;
                 }
                 if (_bannerAds.TryGetValue(format, out var banner))
@@ -74,7 +78,7 @@ namespace QV
                     _fullScreenAds[format].Initializer(fullScreen);
                 }
             }
-            return true;
+            return allBuilt;
         }
 
         public void Destroy() { }

@@ -10,7 +10,7 @@ public interface IDispatcher
 }
 
 /// <summary>
-/// The SDK's record of the main thread. Native messages that arrive on other threads are handed to the
+/// The SDK's record of the main thread (not System.Threading.Thread, which this name hides inside QV.Internal). Native messages that arrive on other threads are handed to the
 /// dispatcher and run on the main thread in the next frame.
 /// </summary>
 public static class Thread
@@ -146,9 +146,8 @@ public class MainThreadDispatcher : Behaviour, IDispatcher
 {
     public const string ObjectName = "QVkit Main Thread Dispatcher";
 
-    readonly Queue<Action> _actions = new();
-    readonly List<Action> _running = new();
-    bool _draining;
+    // An action the main thread queues during a drain joins that drain.
+    readonly WorkQueue _actions = new(() => Thread.IsMainThread);
 
     /// <summary>The dispatcher on its own object, kept across scene loads.</summary>
     public static MainThreadDispatcher Create()
@@ -158,16 +157,7 @@ public class MainThreadDispatcher : Behaviour, IDispatcher
         return go.AddComponent<MainThreadDispatcher>();
     }
 
-    public void Dispatch(Action action)
-    {
-        // An action queued by the main thread during a drain joins that drain, as before.
-        if (_draining && Thread.IsMainThread)
-        {
-            _running.Add(action);
-            return;
-        }
-        lock (_actions) _actions.Enqueue(action);
-    }
+    public void Dispatch(Action action) => _actions.Post(action);
 
     /// <summary>Starts a timed routine on the dispatcher's object at once.</summary>
     public void Dispatch(IEnumerator routine) => StartRoutine(routine);
@@ -175,32 +165,7 @@ public class MainThreadDispatcher : Behaviour, IDispatcher
     protected override void Update() => Drain();
 
     /// <summary>The per-frame drain (main thread).</summary>
-    public void Drain()
-    {
-        lock (_actions)
-        {
-            if (_actions.Count == 0) return;
-            _running.AddRange(_actions);
-            _actions.Clear();
-        }
-        _draining = true;
-        try
-        {
-            for (var i = 0; i < _running.Count; i++)
-            {
-                try { _running[i](); }
-                catch (Exception e) { Log.Exception(e); }
-            }
-        }
-        finally
-        {
-            _draining = false;
-            _running.Clear();
-        }
-    }
+    public void Drain() => _actions.Drain();
 
-    public int PendingCount
-    {
-        get { lock (_actions) return _actions.Count; }
-    }
+    public int PendingCount => _actions.Count;
 }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Desktop.Demo;
+using Demo;
 using Desktop.Host;
 using Engine;
 using Raylib_cs;
@@ -13,20 +13,6 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output) : IDisposabl
 {
     public void Dispose() => Log.ConsoleLevel = LogLevel.Info;
 
-    static bool XdoTool(string args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardError = true, UseShellExecute = false });
-            if (p == null) return false;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
 
     static void RunUntil(WindowHost host, Func<bool> done, int frames = 3000)
     {
@@ -37,14 +23,9 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output) : IDisposabl
         }
     }
 
-    [Fact]
+    [ClickFact]
     public void AQuickClickAndASlowOneAreEachSeenOnce()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !XdoTool("version"))
-        {
-            output.WriteLine("SKIPPED: needs an X display and xdotool");
-            return;
-        }
         Log.ConsoleLevel = LogLevel.Error;
         using var host = new WindowHost(450, 800, "clicks", paced: false);
         DemoScene.Register();
@@ -58,20 +39,20 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output) : IDisposabl
         var window = Raylib.GetWindowPosition();
         int x = (int)(window.X + centre.X), y = (int)(window.Y + Screen.Height - centre.Y);
         output.WriteLine($"PLAY at {x - (int)window.X},{y - (int)window.Y} in the window");
-        Assert.True(XdoTool($"mousemove --sync {x} {y}"));
+        Assert.True(WindowNeeds.XdoTool($"mousemove --sync {x} {y}"));
         RunUntil(host, () => Vector2.Distance(Input.PointerPosition, centre) < 2f);
 
         // Press and release reach the window together, before its next poll.
-        Assert.True(XdoTool("click 1"));
+        Assert.True(WindowNeeds.XdoTool("click 1"));
         RunUntil(host, () => clicks > 0);
         RunUntil(host, () => clicks > 1, 200);
         Assert.Equal(1, clicks);
 
-        Assert.True(XdoTool("mousedown 1"));
+        Assert.True(WindowNeeds.XdoTool("mousedown 1"));
         RunUntil(host, () => Input.PointerHeld);
         Assert.True(Input.PointerHeld);
         RunUntil(host, () => false, 20);
-        Assert.True(XdoTool("mouseup 1"));
+        Assert.True(WindowNeeds.XdoTool("mouseup 1"));
         RunUntil(host, () => clicks > 1);
         RunUntil(host, () => clicks > 2, 200);
         Assert.Equal(2, clicks);

@@ -40,17 +40,12 @@ public sealed class TextAlignTests(ITestOutputHelper output) : IDisposable
         return bands;
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(TextAlign.Left)]
     [InlineData(TextAlign.Center)]
     [InlineData(TextAlign.Right)]
     public void EachLineOfAWorldTextFollowsItsAlignment(TextAlign align)
     {
-        if (!WindowHost.DisplayAvailable)
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY is not set); run under xvfb-run to open the window");
-            return;
-        }
         Log.ConsoleLevel = LogLevel.Error;
         using var host = new WindowHost(400, 300, "text", paced: false);
         SceneManager.Register("lines", () =>

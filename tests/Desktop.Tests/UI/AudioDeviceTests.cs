@@ -9,14 +9,9 @@ public sealed class AudioDeviceTests(ITestOutputHelper output) : IDisposable
 {
     public void Dispose() => Log.ConsoleLevel = LogLevel.Info;
 
-    [Fact]
+    [WindowFact]
     public void ClipsPlayStopAndLoopOnTheWindowsAudioDevice()
     {
-        if (!WindowHost.DisplayAvailable)
-        {
-            output.WriteLine("SKIPPED: no display (DISPLAY is not set)");
-            return;
-        }
         Log.ConsoleLevel = LogLevel.Error;
         var lines = new List<string>();
         Log.Written += (_, t) => { lock (lines) lines.Add(t); };

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Desktop.Demo;
+using Demo;
 using Desktop.Host;
 using Engine;
 using Xunit.Abstractions;
@@ -11,13 +11,6 @@ public sealed class DemoWindowTests(ITestOutputHelper output) : IDisposable
     readonly List<string> warnings = new();
 
     public void Dispose() => Log.ConsoleLevel = LogLevel.Info;
-
-    bool Skip()
-    {
-        if (WindowHost.DisplayAvailable) return false;
-        output.WriteLine("SKIPPED: no display (DISPLAY is not set); run under xvfb-run to open the window");
-        return true;
-    }
 
     WindowHost Open(int w, int h)
     {
@@ -36,12 +29,11 @@ public sealed class DemoWindowTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(450, 800, "demo.png")]
     [InlineData(600, 900, "demo-wide.png")]
     public void TheDemoShowsItsPartsAndTheButtonPlaysAClip(int w, int h, string file)
     {
-        if (Skip()) return;
         using var host = Open(w, h);
         DemoScene.Register();
         SceneManager.LoadScene(DemoScene.Name);
@@ -66,10 +58,9 @@ public sealed class DemoWindowTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain(warnings, t => !t.Contains("sound device"));
     }
 
-    [Fact]
+    [WindowFact]
     public void TheCircleTransitionClipsTheScreenWhileItOpens()
     {
-        if (Skip()) return;
         using var host = Open(450, 800);
         DemoScene.Register();
         SceneManager.LoadScene(DemoScene.Name);
@@ -98,10 +89,9 @@ public sealed class DemoWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(cut.G > cut.R + 0.2f, $"cut {cut}");
     }
 
-    [Fact]
+    [WindowFact]
     public void AnIdleScreenDrawsNothing()
     {
-        if (Skip()) return;
         using var host = Open(300, 400);
         var canvas = Canvas.Create();
         var rt = RectTransform.Create("panel", canvas.RectTransform);

@@ -115,6 +115,27 @@ public sealed class DialogTests : IDisposable
     }
 
     [Fact]
+    public void A_dialog_shown_again_while_it_hides_stays_visible_and_its_next_hide_frees_the_board()
+    {
+        var a = MakeDialog("a");
+        DialogAction.MoveIn(a.Panel, a.Box, null, false, 0f);
+        host.RunSeconds(0.6);
+        DialogAction.MoveOut(a.Panel, a.Box, null, false);
+        host.RunSeconds(0.2);
+        DialogAction.MoveIn(a.Panel, a.Box, null, false, 0f);
+        host.RunSeconds(0.6);
+
+        Assert.True(a.Panel.ActiveSelf && a.Box.ActiveSelf);
+        Assert.Equal(1f, a.Box.GetComponent<SpriteRenderer>()!.Color.A, 3);
+        Assert.Equal(1, DialogAction.NumDialogShown);
+
+        DialogAction.MoveOut(a.Panel, a.Box, null, false);
+        host.RunSeconds(0.6);
+        Assert.False(a.Box.ActiveSelf);
+        Assert.False(DataManager.IsShowDialog);
+    }
+
+    [Fact]
     public void More_hides_than_shows_go_below_zero_until_the_hide_ends()
     {
         var a = MakeDialog("a");

@@ -74,6 +74,7 @@ public class EndScreenTests : GameFixture
         WinAndCount(d);
         int gold = DataManager.Data.Golds;
         Screen.OnAdsButtonClicked();
+        Host.RunSeconds(3.6);
         Assert.Equal("VIDEO", d.dialogTitle!.Text);
         Assert.Equal(deck.NoVideoText, d.descriptionOK!.Text);
         Assert.True(Screen.ChoiceButtonsUsable);

@@ -103,6 +103,9 @@ public class OutOfCardsTests : GameFixture
     {
         var d = EmptyStock(3);
         d.freeThreeCardButton!.Click_me();
+        Settle(3.0);
+        Assert.NotEqual("VIDEO", d.dialogTitle!.Text);
+        Settle(0.6);
         Assert.Equal(1, d.deck_card_left);
         Assert.True(d.isShowFreeThreeCard);
         Assert.True(d.freeThreeCardButton.Shown);

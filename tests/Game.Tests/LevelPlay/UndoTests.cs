@@ -63,6 +63,27 @@ public class UndoTests : GameFixture
     }
 
     [Fact]
+    public void Undoing_a_take_after_paid_five_cards_refunds_the_take_and_keeps_the_fee()
+    {
+        var d = Start();
+        DataManager.Data.Golds = 5000;
+        Tap(Rank(d, 4));             // the 5 on the 4 pays 1
+        Settle();
+        Assert.Equal(5001, DataManager.Data.Golds);
+
+        d.playScene!.VipFiveCardsUsed = true;
+        DataManager.Data.FreeFiveCard = 0;
+        int fee = DataManager.MoreCardFee;
+        Assert.True(fee > 0);
+        d.FreeFiveCard();
+        Settle();
+        Assert.Equal(5001 - fee, DataManager.Data.Golds);
+
+        Undo(d);
+        Assert.Equal(5000 - fee, DataManager.Data.Golds);
+    }
+
+    [Fact]
     public void Two_takes_then_two_undos_give_back_two_coins_then_one()
     {
         // Pile 4; 5 then 6 are taken in a run and pay 1 and 2.

@@ -64,6 +64,7 @@ public sealed class BoosterShopTests : GameFixture
         Assert.True(main.modelConfirm!.IsShown);
         Assert.False(main.canPlay);
         Assert.Contains("track_booster", Analytics.Names);
+        Assert.Equal(["conversion_bought_booster_booster_remove"], Analytics.Conversions);
     }
 
     [Fact]
@@ -145,6 +146,7 @@ public sealed class BoosterShopTests : GameFixture
         Unlocked(0);
         var (main, shop) = OpenShop(0);
         Tap(shop.adsButton!);
+        Host.RunSeconds(3.6);
         Settle();
         Assert.True(main.modelOK!.IsShown);
         Assert.Equal("VIDEO", main.dialogTitle!.Text);

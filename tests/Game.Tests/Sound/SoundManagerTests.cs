@@ -143,6 +143,23 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal(3, player.PoolSize);
     }
 
+    [Fact]
+    public void Effects_asked_in_two_consecutive_frames_both_play_once()
+    {
+        player.PlaySoundButton();
+        host.RunFrames(1);
+        device.FinishAll();
+        host.RunFrames(1);
+
+        // Asked from the frame's updates, as the game asks: the first waits a frame to start, and the second,
+        // a frame later, must not take its source.
+        var asks = new Queue<Action>(new Action[] { player.PlaySoundUp, player.PlaySoundDown });
+        new GameObject("asker").AddComponent<Asker>().Next = () => { if (asks.Count > 0) asks.Dequeue()(); };
+        host.RunFrames(4);
+
+        Assert.Equal(new[] { "SoundOgg/soundButton", "SoundOgg/soundUp", "SoundOgg/soundDown" }, device.PlayedClips);
+    }
+
     [Theory]
     [InlineData(1, 1.0f)]
     [InlineData(5, 1.4f)]
@@ -163,5 +180,11 @@ public sealed class SoundManagerTests : IDisposable
         player.PlaySoundStar(index);
         host.RunFrames(1);
         Assert.Empty(device.Voices);
+    }
+
+    sealed class Asker : Behaviour
+    {
+        public Action? Next;
+        protected override void Update() => Next?.Invoke();
     }
 }

@@ -131,36 +131,42 @@ public sealed class ServicesTests : GameFixture
     }
 
     [Fact]
-    public void Ads_without_networks_answer_no_video_and_continue_interstitials_at_once()
+    public void Ads_without_networks_answer_no_video_after_the_wait_and_continue_interstitials_at_once()
     {
         var ads = MultiAdsController.GetInstance();
         var calls = new List<string>();
         ads.ShowRewardedAd(null, null, "scene_playing", "more_cards", () => calls.Add("no video"), () => calls.Add("reward"), () => calls.Add("close"));
         ads.ShowInterstitial("scene_menu", () => calls.Add("menu"));
         ads.ShowInterstitialWithMask(new Rect(0, 0, 1, 1), "scene_playing", () => calls.Add("playing"));
-        Assert.Equal(new[] { "no video", "menu", "playing" }, calls);
+        Assert.Equal(new[] { "menu", "playing" }, calls);
+        Assert.True(FrameUntil(() => calls.Count == 3));
+        Assert.Equal(new[] { "menu", "playing", "no video" }, calls);
         Assert.False(ads.HasBannerAds());
         Assert.False(ads.HasRectangleAd());
     }
 
     [Fact]
-    public void Booster_events_reach_the_analytics_sdk_only_once_it_is_ready()
+    public void Game_events_sent_before_analytics_is_ready_are_held_and_sent_in_order_once_it_is()
     {
         var analytics = new Game.Services.Analytics.FirebaseAnalytics();
         ServiceLocator.AddService<IAnalyticsManager>(analytics);
         DataManager.Data.CurrentLevel = 7;
         AnalyticsController.GetInstance().TrackEventBooster("scene_playing", "booster_used", "sink_booster", "", "remove", 1);
+        Assert.DoesNotContain(Platform.Firebase.FirebaseAnalytics.Events, e => e.Name == "track_booster");
         int ready = 0;
         analytics.Init(() => ready++);
         Assert.True(FrameUntil(() => ready == 1));
-        AnalyticsController.GetInstance().TrackEventBooster("scene_playing", "booster_used", "sink_booster", "", "remove", 1);
+        DataManager.Data.CurrentLevel = 8;
+        AnalyticsController.GetInstance().TrackEventBooster("scene_playing", "booster_used", "sink_booster", "", "clear", 1);
 
-        var sent = Platform.Firebase.FirebaseAnalytics.Events.Where(e => e.Name == "track_booster").ToList();
-        var only = Assert.Single(sent);
-        var values = only.Parameters.ToDictionary(p => p!.Name, p => p!.Value);
-        Assert.Equal(7L, values["Level"]);
-        Assert.Equal("remove", values["BoosterName"]);
-        Assert.Equal("booster_used", values["Result"]);
+        var sent = Platform.Firebase.FirebaseAnalytics.Events.Where(e => e.Name == "track_booster")
+            .Select(e => e.Parameters.ToDictionary(p => p!.Name, p => p!.Value)).ToList();
+        Assert.Equal(2, sent.Count);
+        Assert.Equal(7L, sent[0]["Level"]);
+        Assert.Equal("remove", sent[0]["BoosterName"]);
+        Assert.Equal("booster_used", sent[0]["Result"]);
+        Assert.Equal(8L, sent[1]["Level"]);
+        Assert.Equal("clear", sent[1]["BoosterName"]);
         Assert.IsType<QV.FirebaseAnalyticsManager>(QV.ServiceLocator.Resolve<QV.IAnalyticsManager>());
     }
 

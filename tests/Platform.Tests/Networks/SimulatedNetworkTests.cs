@@ -238,6 +238,33 @@ public sealed class SimulatedNetworkTests : IDisposable
         Assert.Equal(("IronSourceBridgeOnRewardedAdLoaded", ""), Settle(0.5).Last());
     }
 
+    [Theory]
+    [InlineData("no fill")]
+    [InlineData("offline")]
+    public void IronSource_keeps_fetching_a_rewarded_video_after_a_spell_without_fill(string spell)
+    {
+        Add("IronSource");
+        var network = _host.AdNetworks.IronSource;
+        void Set(bool on)
+        {
+            if (spell == "no fill") network.Switches.NoFill = on;
+            else network.Switches.Offline = on;
+        }
+        Call("IronSourceBridgeInitialize", Request("IronSourceBridgeInitialize0", "key1"));
+        Settle(0.2);
+        Set(true);
+        Settle(0.5);
+        Assert.Equal("false", Call("IronSourceBridgeHasRewardedAd"));
+        Settle(network.RewardedRetryDelay.TotalSeconds);
+        Assert.Equal("false", Call("IronSourceBridgeHasRewardedAd"));
+
+        Set(false);
+        Settle(network.RewardedRetryDelay.TotalSeconds);
+        Settle(0.5);
+        Assert.Equal("true", Call("IronSourceBridgeHasRewardedAd"));
+        Assert.Single(_receiver.Messages, m => m.Tag == "IronSourceBridgeOnRewardedAdLoaded");
+    }
+
     [Fact]
     public void IronSource_interstitials_load_on_request_and_fail_without_fill()
     {

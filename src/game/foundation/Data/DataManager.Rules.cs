@@ -50,8 +50,9 @@ public static partial class DataManager
     /// easiest step that replayEasyMoreCards has an entry for.</summary>
     public static void UpdateLevelHardnessWhenLose()
     {
+        int i = CurrentLevelSlot(ref Data.replayHardness);
+        if (i < 0) return;
         var hardness = Data.replayHardness;
-        int i = Data.CurrentLevel - 1;
         if (hardness[i] > 0) return;
         // With no easy table at all the level stays at 0 rather than turning hard after a loss.
         int easiest = Math.Min(0, 1 - (dataConfig.replayEasyMoreCards?.Length ?? 0));
@@ -73,14 +74,16 @@ public static partial class DataManager
             Data.noWinToday = 1;
         }
         Data.MaxLevel = Math.Max(Data.MaxLevel, Data.CurrentLevel);
-        int i = Data.CurrentLevel - 1;
+        int i = CurrentLevelSlot(ref Data.replayHardness);
+        if (i < 0) return;
         Data.replayHardness[i] = Math.Min(Math.Max(Data.replayHardness[i], 0) + 1, dataConfig.replayMaxHardness);
     }
 
     public static void UpdateMaxLevelStars(int stars)
     {
         LastStar = stars;
-        int i = Data.CurrentLevel - 1;
+        int i = CurrentLevelSlot(ref Data.levelStars);
+        if (i < 0) return;
         Data.levelStars[i] = Math.Max(Data.levelStars[i], stars);
     }
 

@@ -26,6 +26,7 @@ public static partial class DataManager
     public static void Reset()
     {
         Data = new DataInfo();
+        ResetProgressState();
         ResetConfigs();
         ResetRunState();
     }
@@ -36,6 +37,7 @@ public static partial class DataManager
     public static void Load(Action? callback)
     {
         int now = Epoch.CurrentSeconds;
+        RemoveLeftovers();
         var loaded = ReadSaveFile();
         if (loaded != null)
         {
@@ -55,6 +57,7 @@ public static partial class DataManager
                 Log.Error($"{file.Name} could not be loaded: " + e.Message);
             }
         }
+        Loaded = true;
         callback?.Invoke();
     }
 
@@ -70,6 +73,8 @@ public static partial class DataManager
         catch (Exception e)
         {
             Log.Error($"Save file {path} could not be written ({e.Message}); the previous save is kept");
+            TellUnsaved();
+            return;
         }
         foreach (var file in FilesBeside)
         {
@@ -104,7 +109,9 @@ public static partial class DataManager
             if (TryRead(path, out var record, out var error)) return record;
             var movedTo = MoveAside(path);
             var line = $"Save file {path} could not be read ({error}); kept it as {movedTo}";
-            return ReadBackup(backup, line);
+            var fromBackup = ReadBackup(backup, line);
+            if (fromBackup == null) TellUnreadable(movedTo);
+            return fromBackup;
         }
         if (File.Exists(backup))
             return ReadBackup(backup, $"Save file {path} is missing");
@@ -178,8 +185,11 @@ public static partial class DataManager
 
     static void Repair(DataInfo d, int now)
     {
-        int levels = PositiveCount(dataConfig.totalLevel, Constants.totalLevel_, "totalLevel");
-        int factories = PositiveCount(dataConfig.totalFactory, Constants.totalFactory_, "totalFactory");
+        int levels = ConfiguredCount(dataConfig.totalLevel, Constants.totalLevel_, MaxLevels, "totalLevel");
+        int factories = ConfiguredCount(dataConfig.totalFactory, Constants.totalFactory_, MaxFactories, "totalFactory");
+        ClampPosition(d);
+        // A configuration smaller than the player's progress never cuts it.
+        levels = Math.Max(levels, Math.Max(d.MaxLevel, d.CurrentLevel));
 
         d.Tutorials = Resized(d.Tutorials, 20);
         d.replayHardness = Resized(d.replayHardness, levels);
@@ -190,6 +200,7 @@ public static partial class DataManager
         d.lastDailyBoosterAds = AtLeastThree(d.lastDailyBoosterAds);
         d.GotLucky = Resized(d.GotLucky, factories);
         d.levelStars = Resized(d.levelStars, levels);
+        ClampFields(d);
 
         if (d.MaxLevel == 0)
         {
@@ -231,12 +242,4 @@ public static partial class DataManager
 
     // Booster arrays are indexed by the three kinds; a shorter one from a foreign file is extended, never cut.
     static T[] AtLeastThree<T>(T[]? array) => array == null || array.Length < 3 ? Resized(array, 3) : array;
-
-    // A remote record that lacks the count reads 0; cutting the player's per-level arrays to nothing would lose them.
-    static int PositiveCount(int configured, int builtIn, string field)
-    {
-        if (configured > 0) return configured;
-        ReportOnce(field, $"DataConfig.{field} is {configured}; the record keeps {builtIn} entries");
-        return builtIn;
-    }
 }

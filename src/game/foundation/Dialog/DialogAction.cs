@@ -20,12 +20,17 @@ public static class DialogAction
     /// <summary>Back to process start (a test starting clean).</summary>
     public static void Reset()
     {
+        hiding.Clear();
         NumDialogShown = 0;
         duration = 0.5f;
     }
 
+    // The end of each dialog's hide still to come; showing the dialog again before it cancels it.
+    static readonly Dictionary<GameObject, Sequence> hiding = new();
+
     public static void MoveIn(GameObject modelPanel, GameObject dialog, Action? action, bool playSound, float offset)
     {
+        if (hiding.Remove(dialog, out var hide)) hide.Kill();
         DoPlaySound(playSound);
         DataManager.IsShowDialog = true;
         NumDialogShown++;
@@ -42,7 +47,15 @@ public static class DialogAction
         NumDialogShown--;
         FadePanel(modelPanel, null, 0f, 0.5f);
         FaceOut(dialog);
-        After(dialog, duration, () => OnAfterMoveOut(modelPanel, dialog, action));
+        // Hides dropped with their scene never end; forget them.
+        foreach (var gone in hiding.Where(h => !h.Value.IsActive).Select(h => h.Key).ToList()) hiding.Remove(gone);
+        Sequence? end = null;
+        end = After(dialog, duration, () =>
+        {
+            if (hiding.TryGetValue(dialog, out var current) && current == end) hiding.Remove(dialog);
+            OnAfterMoveOut(modelPanel, dialog, action);
+        });
+        hiding[dialog] = end;
     }
 
     public static void MoveOutMoveIn(GameObject modelPanelOut, GameObject dialogOut, GameObject modelPanelIn, GameObject dialogIn,
@@ -154,6 +167,6 @@ public static class DialogAction
             .SetEase(Ease.InOutSine).SetOwner(box);
 
     // Callbacks run from a timed sequence that belongs to the dialog, so they go with it at a scene change.
-    static void After(GameObject owner, float seconds, Action action) =>
+    static Sequence After(GameObject owner, float seconds, Action action) =>
         new Sequence().AppendInterval(seconds).AppendCallback(action).SetOwner(owner);
 }

@@ -20,6 +20,8 @@ public sealed class SoundManager : Behaviour
     readonly Queue<AudioSource> audioSources = new();
     readonly LinkedList<AudioSource> inuse = new();
     readonly Queue<LinkedListNode<AudioSource>> nodePool = new();
+    // Sources asked to play that start next frame; not yet playing, but not free either.
+    readonly HashSet<AudioSource> starting = new();
     int lastCheckFrame = -1;
 
     public static SoundManager instance
@@ -103,6 +105,7 @@ public sealed class SoundManager : Behaviour
         source.Clip = clip;
         source.Volume = vol;
         source.Pitch = pitch;
+        starting.Add(source);
         StartRoutine(PlayEffectCoroutine(source));
     }
 
@@ -114,7 +117,7 @@ public sealed class SoundManager : Behaviour
         while (node != null)
         {
             var next = node.Next;
-            if (!node.Value.IsPlaying)
+            if (!node.Value.IsPlaying && !starting.Contains(node.Value))
             {
                 inuse.Remove(node);
                 audioSources.Enqueue(node.Value);
@@ -127,6 +130,7 @@ public sealed class SoundManager : Behaviour
     IEnumerator PlayEffectCoroutine(AudioSource source)
     {
         yield return null;
+        starting.Remove(source);
         if (source.Clip != null) source.Play();
     }
 

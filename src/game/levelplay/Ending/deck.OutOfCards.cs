@@ -82,6 +82,7 @@ public sealed partial class deck
             Analytics.TrackEventItem(CategoryPlaying, "item_used", "sink_item", "", "free_five_cards", 1);
             data.FreeFiveCard -= 1;
             AddMoreDeckCard(5);
+            DataManager.SaveProgress();
             if (play != null) play.FiveCardUsed += 1;
         }
         else if (data.Golds < DataManager.MoreCardFee)
@@ -96,8 +97,9 @@ public sealed partial class deck
             Analytics.TrackEventCoinBuyItemAndUsed(CategoryPlaying, "free_five_cards", fee);
             AddMoreDeckCard(5);
             if (play != null) play.FiveCardUsed += 1;
-            CalculateNewScore(-fee);
+            PayFee(fee);
             DataManager.CalculateMoreCardFee();
+            DataManager.SaveProgress();
         }
     }
 

@@ -18,7 +18,7 @@ public static class LevelScenes
     public const float TopRowY = 4.74f, StarRowY = 4.4f;
     const float BoardZ = 1f, PileZ = 0.9f, FlightZ = 0.4f, EffectZ = 0.2f, UiZ = 0.1f;
 
-    /// <summary>Registers the twelve area scenes (before the placeholders are filled in).</summary>
+    /// <summary>Registers the twelve area scenes (a builder registered earlier under a name wins).</summary>
     public static void Register()
     {
         for (int area = 1; area <= LevelBoards.AreaCount; area++)
@@ -30,10 +30,12 @@ public static class LevelScenes
     }
 
     /// <summary>The level scene of an area; the board is the current level's when it belongs to the area.</summary>
-    public static deck? Build(int area)
+    public static deck? Build(int area) => Build(area, DataManager.Data.CurrentLevel, null);
+
+    /// <summary>A level scene playing the board of a level; configure sets the controller up before the deal.</summary>
+    public static deck? Build(int area, int level, Action<deck>? configure)
     {
-        int level = DataManager.Data.CurrentLevel;
-        if (LevelBoards.AreaOfLevel(level) != area)
+        if (configure == null && LevelBoards.AreaOfLevel(level) != area)
             Log.Warning($"Level {level} is not in area {area}; the scene plays it all the same");
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(BoardLayout.CameraCentre, -10f);
@@ -53,12 +55,12 @@ public static class LevelScenes
             Text(root.Transform, "Reason", Wrap(result.Error!, 38), 0.13f, new Vector3(0, 0.8f, UiZ));
             return null;
         }
-        return BuildLevel(root, area, result.Board!);
+        return BuildLevel(root, area, result.Board!, background, configure);
     }
 
     static readonly string[] Backgrounds = ["Textures/playing_bg", "Textures/playing_bg2", "Textures/playing_bg3"];
 
-    static deck BuildLevel(GameObject root, int area, LevelBoard levelBoard)
+    static deck BuildLevel(GameObject root, int area, LevelBoard levelBoard, SpriteRenderer background, Action<deck>? configure)
     {
         var pictures = LevelPictures.Load();
 
@@ -151,6 +153,8 @@ public static class LevelScenes
         stockObj.SetActive(true);
         boardRoot.SetActive(true);
         play.ResetCounters();
+        d.background_image = background;
+        configure?.Invoke(d);
         d.Begin(levelBoard, boardRoot.Transform);
         return d;
     }

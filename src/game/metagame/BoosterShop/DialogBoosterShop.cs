@@ -5,6 +5,7 @@ using Game.Foundation.Dialog;
 using Game.Foundation.Timing;
 using Game.Foundation.Ui;
 using Game.Metagame.MainMenu;
+using Game.Services;
 using Game.Services.Analytics;
 
 namespace Game.Metagame.BoosterShop;
@@ -147,8 +148,10 @@ public sealed class DialogBoosterShop : PanelDialog
             mainNoMap.UpdateCoins(-boosterCost);
             Data.boosters[boosterId] = DataManager.dataConfig.packageBooster;
             Data.boosterActive[boosterId] = true;
+            DataManager.SaveProgress();
             HandBack();
             analytics.TrackEventCoinBuyBooster("dialog_booster", name, boosterCost, DataManager.dataConfig.packageBooster);
+            ConversionManager.TrackBoughtBooster(name);
             return;
         }
         handedBack = true;
@@ -169,6 +172,7 @@ public sealed class DialogBoosterShop : PanelDialog
             Data.lastDailyBoosterAds[kind] = Epoch.CurrentDate;
             Data.boosters[kind] += 1;
             Data.boosterActive[kind] = true;
+            DataManager.SaveProgress();
             HandBack();
         });
     }

@@ -41,6 +41,7 @@ public static class MainScene
         main.modelIAP = IAPDialog.Build(c, -34f);
         BuildQuit(main, c, -38f);
         BuildTutorial(main, c, -28f);
+        (main.waitingPanel, main.waitingRun) = WaitingPanel.Build(c, -36f);
         main.inboxDialog = root.AddComponent<InboxScript>();
         main.hourlyDialog = root.AddComponent<HourlyScript>();
 

@@ -4,110 +4,129 @@ using Game.Foundation.Startup;
 
 namespace Game.Services.Analytics;
 
-/// <summary>The game's analytics service: events by name with named parameters.</summary>
-public interface IAnalyticsManager
-{
-    /// <summary>Starts the service and calls back once; events sent before that are dropped.</summary>
-    void Init(Action callback);
-
-    void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters);
-}
-
-/// <summary>The one analytics facade; sends through the registered analytics service, or drops before start-up.</summary>
+/// <summary>The one analytics facade: builds each event of the vocabulary and hands it to the registered analytics
+/// service. No call fails toward the caller; before a service is registered events are dropped.</summary>
 public sealed class AnalyticsController
 {
-    static AnalyticsController? instance;
+    static AnalyticsController? _mInstance;
 
-    public static AnalyticsController GetInstance() => instance ??= new AnalyticsController();
+    public static AnalyticsController GetInstance() => _mInstance ??= new AnalyticsController();
 
     /// <summary>Forgets the facade (a test starting clean).</summary>
-    public static void Reset() => instance = null;
+    public static void Reset() => _mInstance = null;
 
-    public void TrackEventBooster(string category, string result, string sinkType, string sourceType, string boosterName, int value) =>
-        Send("track_booster", new()
+    static int Level => DataManager.Data.CurrentLevel;
+
+    public void TrackEventPlay(string category, string result, int stars, int fiveCards, int threeCards, int wildCards) =>
+        Send(Track.Action.PLAY, new()
         {
-            ["Category"] = category,
-            ["Result"] = result,
-            ["Level"] = DataManager.Data.CurrentLevel,
-            ["SinkType"] = sinkType,
-            ["SourceType"] = sourceType,
-            ["BoosterName"] = boosterName,
-            ["Value"] = value,
+            [Track.Keys.CATEGORY] = category,
+            [Track.Keys.LEVEL] = Level,
+            [Track.Keys.RESULT] = result,
+            [Track.Keys.STARS] = stars,
+            [Track.Keys.FIVECARDS] = fiveCards,
+            [Track.Keys.THREECARDS] = threeCards,
+            [Track.Keys.WILDCARDS] = wildCards,
+        });
+
+    /// <summary>The reason is taken and not sent.</summary>
+    public void TrackEventWatch(string category, string result, string reason) =>
+        Send(Track.Action.WATCH, new()
+        {
+            [Track.Keys.CATEGORY] = category,
+            [Track.Keys.LEVEL] = Level,
+            [Track.Keys.RESULT] = result,
+        });
+
+    public void TrackEventInterstitial(string category, string result) =>
+        Send(Track.Action.INTERSTITIAL, new()
+        {
+            [Track.Keys.CATEGORY] = category,
+            [Track.Keys.RESULT] = result,
         });
 
     public void TrackEventClick(string category, string buttonName) =>
-        Send("track_click", new() { ["Category"] = category, ["ButtonName"] = buttonName });
-
-    public void TrackEventPlay(string category, string result, int stars, int fiveCards, int threeCards, int wildCards) =>
-        Send("track_play", new()
+        Send(Track.Action.CLICK, new()
         {
-            ["Category"] = category,
-            ["Level"] = DataManager.Data.CurrentLevel,
-            ["Result"] = result,
-            ["stars"] = stars,
-            ["fiveCards"] = fiveCards,
-            ["threeCards"] = threeCards,
-            ["wildCards"] = wildCards,
+            [Track.Keys.CATEGORY] = category,
+            [Track.Keys.BUTTON_NAME] = buttonName,
         });
 
-    public void TrackEventItem(string category, string result, string sinkType, string sourceType, string itemName, int value) =>
-        Send("track_item", new()
+    /// <summary>The not-enough-coins dialog, then its conversion.</summary>
+    public void TrackEventNotEnoughCoins(string category, string why)
+    {
+        Send(Track.Action.DIALOG, new()
         {
-            ["Category"] = category,
-            ["Result"] = result,
-            ["Level"] = DataManager.Data.CurrentLevel,
-            ["SinkType"] = sinkType,
-            ["SourceType"] = sourceType,
-            ["ItemName"] = itemName,
-            ["Value"] = value,
+            [Track.Keys.CATEGORY] = category,
+            [Track.Keys.LEVEL] = Level,
+            [Track.Keys.DIALOG_NAME] = "NotEnoughCoin",
+            [Track.Keys.LABEL] = why,
         });
+        ConversionManager.TrackShowdNotEnoughCoinDialog();
+    }
 
-    public void TrackEventNotEnoughCoins(string category, string label) =>
-        Send("track_dialog", new()
-        {
-            ["Category"] = category,
-            ["Level"] = DataManager.Data.CurrentLevel,
-            ["DialogName"] = "NotEnoughCoin",
-            ["Label"] = label,
-        });
+    public void TrackEventIAP(string category, string result, string sinktype, string sourcetype, string iapName, int value) =>
+        Send(Track.Action.IAP, Spend(category, result, sinktype, sourcetype, Track.Keys.IAPNAME, iapName, value));
 
-    public void TrackEventIAP(string category, string result, string sinkType, string sourceType, string iapName, int value) =>
-        Send("track_iap", new()
+    public void TrackEventBooster(string category, string result, string sinktype, string sourcetype, string boosterName, int value) =>
+        Send(Track.Action.BOOSTER, Spend(category, result, sinktype, sourcetype, Track.Keys.BOOSTERNAME, boosterName, value));
+
+    public void TrackEventItem(string category, string result, string sinktype, string sourcetype, string itemName, int value) =>
+        Send(Track.Action.ITEM, Spend(category, result, sinktype, sourcetype, Track.Keys.ITEMNAME, itemName, value));
+
+    public void TrackEventReward(string category, string result, string rewardName, int value) =>
+        Send(Track.Action.REWARD, new()
         {
-            ["Category"] = category,
-            ["Result"] = result,
-            ["Level"] = DataManager.Data.CurrentLevel,
-            ["SinkType"] = sinkType,
-            ["SourceType"] = sourceType,
-            ["IapName"] = iapName,
-            ["Value"] = value,
+            [Track.Keys.CATEGORY] = category,
+            [Track.Keys.RESULT] = result,
+            [Track.Keys.LEVEL] = Level,
+            [Track.Keys.REWARDNAME] = rewardName,
+            [Track.Keys.VALUE] = value,
         });
 
     /// <summary>An item bought with coins and used at once; charges nothing.</summary>
-    public void TrackEventCoinBuyItemAndUsed(string category, string itemName, int coins)
+    public void TrackEventCoinBuyItemAndUsed(string category, string itemName, int coinValue)
     {
-        TrackEventIAP(category, "iap_buy_done", "sink_coin", "", itemName, coins);
-        TrackEventItem(category, "item_buy_done", "", "", itemName, 1);
-        TrackEventItem(category, "item_used", "", "", itemName, 1);
+        TrackEventIAP(category, Track.Result.iap.DONE, Track.sinktype.COIN, "", itemName, coinValue);
+        TrackEventItem(category, Track.Result.item.BUY_DONE, "", Track.sourcetype.ITEM, itemName, 1);
+        TrackEventItem(category, Track.Result.item.USED, Track.sinktype.ITEM, "", itemName, 1);
     }
 
-    /// <summary>A booster bought with coins: the purchase, then the booster gained.</summary>
+    /// <summary>A booster pack bought with coins: the purchase, then the boosters gained.</summary>
     public void TrackEventCoinBuyBooster(string category, string boosterName, int coinValue, int boosterValue)
     {
-        TrackEventIAP(category, "iap_buy_done", "sink_coin", "", boosterName, coinValue);
-        TrackEventBooster(category, "booster_buy_done", "", "source_booster", boosterName, boosterValue);
+        TrackEventIAP(category, Track.Result.iap.DONE, Track.sinktype.COIN, "", boosterName, coinValue);
+        TrackEventBooster(category, Track.Result.booster.BUY_DONE, "", Track.sourcetype.BOOSTER, boosterName, boosterValue);
     }
 
-    public void TrackEventCoinRewarded(string category, string rewardName, int coins) =>
-        TrackEventIAP(category, "iap_rewarded", "", "source_coin", rewardName, coins);
+    public void TrackEventCoinRewarded(string category, string iapName, int value) =>
+        TrackEventIAP(category, Track.Result.iap.REWARDED, "", Track.sourcetype.COIN, iapName, value);
 
-    static void Send(string name, Dictionary<string, object> parameters)
+    public void TrackEventItemRewarded(string category, string itemName, int value) =>
+        TrackEventItem(category, Track.Result.item.REWARDED, "", Track.sourcetype.ITEM, itemName, value);
+
+    public void TrackEventBoosterRewarded(string category, string boosterName, int value) =>
+        TrackEventBooster(category, Track.Result.booster.REWARDED, "", Track.sourcetype.BOOSTER, boosterName, value);
+
+    // The iap, booster and item events share one key order.
+    static OrderedDictionary<string, AnalyticParameter> Spend(string category, string result, string sinktype,
+        string sourcetype, string nameKey, string name, int value) => new()
     {
-        // No analytics call fails toward the caller.
+        [Track.Keys.CATEGORY] = category,
+        [Track.Keys.RESULT] = result,
+        [Track.Keys.LEVEL] = Level,
+        [Track.Keys.SINKTYPE] = sinktype,
+        [Track.Keys.SOURCETYPE] = sourcetype,
+        [nameKey] = name,
+        [Track.Keys.VALUE] = value,
+    };
+
+    static void Send(string action, OrderedDictionary<string, AnalyticParameter> parameters)
+    {
         try
         {
             if (!ServiceLocator.HasService<IAnalyticsManager>()) return;
-            ServiceLocator.GetService<IAnalyticsManager>().LogEvent(name, parameters.ToList());
+            ServiceLocator.GetService<IAnalyticsManager>().TrackEvent(action, parameters);
         }
         catch (Exception e)
         {

@@ -3,49 +3,82 @@ using Platform.Firebase;
 
 namespace Game.Services.Analytics;
 
-/// <summary>The game's analytics service (Platform.Firebase.FirebaseAnalytics is the analytics SDK it logs to): starts the SDK's analytics service, then logs straight to the analytics SDK.</summary>
+/// <summary>
+/// The game's analytics service: starts the SDK's analytics service, then logs every game event itself to the
+/// analytics SDK. Events sent before the start are held and sent, in order, once it is done; conversions go out
+/// at once.
+/// </summary>
 public sealed class FirebaseAnalytics : IAnalyticsManager
 {
-    const int MaxNameLength = 40;
-    const int MaxValueLength = 100;
+    /// <summary>More than this many events before the start would mean the start never comes.</summary>
+    public const int MaxHeldEvents = 1000;
 
-    public bool IsReady { get; private set; }
+    readonly Queue<(string Name, Parameter[] Parameters)> held = new();
+    readonly Func<QV.IAnalyticsManager> makeSdkService;
+    bool firebaseInitialized;
+    bool reportedOverflow;
 
+    public FirebaseAnalytics() : this(() => new QV.FirebaseAnalyticsManager()) { }
+
+    /// <summary>With the SDK's analytics service made by <paramref name="makeSdkService"/>.</summary>
+    public FirebaseAnalytics(Func<QV.IAnalyticsManager> makeSdkService) => this.makeSdkService = makeSdkService;
+
+    public bool IsReady => firebaseInitialized;
+
+    /// <summary>Starts without waiting; the callback runs once, after the start, also when the SDK's service failed
+    /// to start (its fault is logged).</summary>
     public void Init(Action callback) => QV.Utils.NoAwait(async () =>
     {
-        var sdkAnalytics = new QV.FirebaseAnalyticsManager();
-        await sdkAnalytics.Initialize();
-        QV.ServiceLocator.Provide(sdkAnalytics);
-        IsReady = true;
+        try
+        {
+            var sdkAnalytics = makeSdkService();
+            await sdkAnalytics.Initialize();
+            QV.ServiceLocator.Provide(sdkAnalytics);
+        }
+        catch (Exception e)
+        {
+            Log.Error("The SDK's analytics service did not start (" + e.Message + "); game events still go to the analytics SDK");
+        }
+        firebaseInitialized = true;
+        while (held.Count > 0)
+        {
+            var (name, parameters) = held.Dequeue();
+            Send(name, parameters);
+        }
         callback();
     });
 
-    public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
+    public void TrackEvent(string action, OrderedDictionary<string, AnalyticParameter> parameters)
     {
-        if (!IsReady) return;
         var list = new Parameter[parameters.Count];
-        for (int i = 0; i < list.Length; i++)
+        int i = 0;
+        foreach (var (key, value) in parameters)
+            list[i++] = value.IsString() ? new Parameter(key, value.GetStringValue()) : new Parameter(key, (long)value.GetIntValue());
+        if (firebaseInitialized)
         {
-            var key = Cut(parameters[i].Key, MaxNameLength);
-            list[i] = parameters[i].Value switch
-            {
-                int v => new Parameter(key, v),
-                long v => new Parameter(key, v),
-                float v => new Parameter(key, v),
-                double v => new Parameter(key, v),
-                bool v => new Parameter(key, v ? 1L : 0L),
-                var v => new Parameter(key, Cut(v?.ToString() ?? "", MaxValueLength)),
-            };
+            Send(action, list);
+            return;
         }
+        if (held.Count >= MaxHeldEvents)
+        {
+            if (!reportedOverflow) Log.Warning($"Analytics has not started; events beyond the first {MaxHeldEvents} are dropped");
+            reportedOverflow = true;
+            return;
+        }
+        held.Enqueue((action, list));
+    }
+
+    public void TrackConversion(string eventName) => Send(eventName, []);
+
+    static void Send(string name, Parameter[] parameters)
+    {
         try
         {
-            Platform.Firebase.FirebaseAnalytics.LogEvent(Cut(name, MaxNameLength), list);
+            Platform.Firebase.FirebaseAnalytics.LogEvent(name, parameters);
         }
         catch (Exception e)
         {
             Log.Exception(e);
         }
     }
-
-    static string Cut(string text, int length) => text.Length > length ? text[..length] : text;
 }

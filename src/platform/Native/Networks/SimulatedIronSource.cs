@@ -126,26 +126,40 @@ public sealed class SimulatedIronSource : SimulatedAdNetwork
         });
     }
 
-    /// <summary>The SDK's own rewarded loading: available after a while, unless it cannot fill.</summary>
+    /// <summary>How long the SDK waits before it tries again to fetch a rewarded video it could not fill.</summary>
+    public TimeSpan RewardedRetryDelay { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The SDK's own rewarded loading: available after a while; a fetch that cannot fill (no fill,
+    /// offline) is tried again after <see cref="RewardedRetryDelay"/> for as long as the SDK runs.</summary>
     void FetchRewarded()
     {
         lock (_gate)
         {
-            if (_rewardedAvailable || _rewardedLoading || Switches.NeverAnswer) return;
-            if (LoadProblem() != null) return;
+            if (_rewardedAvailable || _rewardedLoading || Switches.NeverAnswer || !Started) return;
             _rewardedLoading = true;
+        }
+        if (LoadProblem() != null)
+        {
+            RetryRewarded();
+            return;
         }
         After(Switches.LoadDelay, () =>
         {
             lock (_gate)
             {
                 _rewardedLoading = false;
-                if (LoadProblem() != null) return;
-                _rewardedAvailable = true;
+                if (LoadProblem() == null) _rewardedAvailable = true;
             }
-            Emit(Bridge + "OnRewardedAdLoaded", "");
+            if (RewardedAvailable) Emit(Bridge + "OnRewardedAdLoaded", "");
+            else FetchRewarded();
         });
     }
+
+    void RetryRewarded() => After(RewardedRetryDelay, () =>
+    {
+        lock (_gate) _rewardedLoading = false;
+        FetchRewarded();
+    });
 
     /// <summary>Starts the rewarded fetch again (after a no-fill switch is turned off, say).</summary>
     public void Refetch() => FetchRewarded();

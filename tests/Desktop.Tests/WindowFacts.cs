@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using Desktop.Host;
+
+namespace Desktop.Tests;
+
+/// <summary>A test that opens a window: reported as skipped where there is no display, never as passed.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!WindowHost.DisplayAvailable) Skip = WindowNeeds.NoDisplay;
+    }
+}
+
+/// <inheritdoc cref="WindowFactAttribute"/>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!WindowHost.DisplayAvailable) Skip = WindowNeeds.NoDisplay;
+    }
+}
+
+/// <summary>A test that clicks into a window with xdotool: skipped without an X display or without xdotool.</summary>
+public sealed class ClickFactAttribute : FactAttribute
+{
+    public ClickFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = WindowNeeds.NoDisplay;
+        else if (!WindowNeeds.XdoTool("version"))
+            Skip = "needs xdotool (.ci/run installs it)";
+    }
+}
+
+public static class WindowNeeds
+{
+    public const string NoDisplay = "no display (DISPLAY is not set); run under xvfb-run to open the window";
+
+    /// <summary>Runs xdotool; false when it is missing or fails.</summary>
+    public static bool XdoTool(string args)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false });
+            if (p == null) return false;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+}
