@@ -24,6 +24,11 @@ public static class LevelSound
     public const string Wrapping = "soundWrapping";
     public const string Lollipop = "soundLollipop";
     public const string Swim = "soundSwim";
+    public const string Combo = "soundCombo";
+    public const string EndDeck = "soundEndDeck";
+    public const string Remove3 = "soundRemove3";
+    public const string Clear = "soundClear";
+    public const string WildDrop = "soundWildDrop";
 
     /// <summary>Plays a clip at a pitch in place of the sound manager.</summary>
     public static Action<string, float>? Player;
@@ -58,6 +63,11 @@ public static class LevelSound
             case Wrapping: sound.PlaySoundWrapping(); break;
             case Lollipop: sound.PlaySoundLollipop(); break;
             case Swim: sound.PlaySoundSwim(); break;
+            case Combo: sound.PlaySoundCombo(); break;
+            case EndDeck: sound.PlaySoundEndDeck(); break;
+            case Remove3: sound.PlaySoundRemove3(); break;
+            case Clear: sound.PlaySoundClear(); break;
+            case WildDrop: sound.PlaySoundWildDrop(); break;
         }
     }
 

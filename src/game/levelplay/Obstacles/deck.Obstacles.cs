@@ -23,6 +23,28 @@ public sealed partial class deck
         bombExploded = false;
         last_Jelly.Clear();
         obstacleFlights = 0;
+        PlugObstaclesIn();
+    }
+
+    /// <summary>What the combo track and the boosters ask of the obstacles.</summary>
+    static void PlugObstaclesIn()
+    {
+        ComboScript.FlyRaspberry = (c, dot) =>
+            c.GetComponent<RaspberryCard>()?.DoRaspberry(dot?.Transform, c.padlock_front?.Sprite) ?? 0f;
+        BoosterHooks.AfterCleared = c => c.padlock_model_selected switch
+        {
+            PadlockModel.frootLoop => c.GetComponent<FrootLoopCard>()?.DoFrootLoop(last_move.none) ?? 0f,
+            PadlockModel.fish => c.GetComponent<FishCard>()?.DoFish(last_move.none) ?? 0f,
+            _ => 0f,
+        };
+        BoosterHooks.UndoDestroyCard = (c, destroyed) =>
+        {
+            if (destroyed.card_type_selected != CardType.FrootBowl) return false;
+            destroyed.GetComponent<FrootLoopBowl>()?.UndoAddLoopIntoTheBowl();
+            return true;
+        };
+        BoosterHooks.PadlockRemoved = c => c.Hide_padlock();
+        BoosterHooks.ChocolateCoins = c => c.ChocolateBonus();
     }
 
     public Sprite? web_padlock_sprite => Card("web_padlock");
