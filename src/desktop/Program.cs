@@ -16,6 +16,14 @@ public static class Program
             return 1;
         }
         AppDefaults.Apply();
+        // A second copy on the same data folder would overwrite the first one's progress when it closes.
+        using var instance = InstanceLock.TryAcquire(AppPaths.PersistentDataPath);
+        if (instance == null)
+        {
+            Log.Warning($"{AppDefaults.Title} is already running on {AppPaths.PersistentDataPath}; this copy exits without touching it");
+            MessageWindow.Show(AppDefaults.Title, AppDefaults.Title + " is already running.", seconds: 4);
+            return 0;
+        }
         WindowHost.StartPreload(rememberFirstFrame: true);
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error($"Unhandled: {e.ExceptionObject}");
         // A session that ends the process asks it to quit like a closed window, so the quit hooks save.

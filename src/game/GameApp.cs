@@ -3,6 +3,7 @@ using Game.Foundation.Data;
 using Game.Foundation.Dialog;
 using Game.Foundation.Startup;
 using Game.LevelPlay.Scene;
+using Game.LevelPlay.Stages;
 using Game.Metagame.MainMenu;
 using Game.Services;
 using Game.Services.Ads;
@@ -22,6 +23,7 @@ public static class GameApp
         if (!SceneManager.IsRegistered(GameScenes.MainScene)) SceneManager.Register(GameScenes.MainScene, MainScene.Build);
         if (!SceneManager.IsRegistered(FactoriesScene.Name)) SceneManager.Register(FactoriesScene.Name, FactoriesScene.Build);
         LevelScenes.Register();
+        StageScenes.Register();
     }
 
     /// <summary>Starts the launcher, or a scene by name (one the menus do not lead to): the player's record is
@@ -37,10 +39,18 @@ public static class GameApp
         SceneManager.LoadScene(scene);
     }
 
+    // The launcher reads the record again, so its own start saves nothing.
+    static void SaveOnSceneChange(string scene)
+    {
+        if (scene != GameScenes.Launcher) DataManager.SaveProgress();
+    }
+
     /// <summary>Plugs the services layer into the foundation's seams (idempotent).</summary>
     public static void Wire()
     {
         LauncherScript.Services = new StartupServices();
+        SceneManager.SceneLoaded -= SaveOnSceneChange;
+        SceneManager.SceneLoaded += SaveOnSceneChange;
         DialogAds.Current = MultiAdsController.GetInstance;
         if (!DataManager.FilesBeside.Exists(f => f.Name == "Conversion counters"))
             DataManager.FilesBeside.Add(new FileBeside("Conversion counters", ConversionManager.Load, ConversionManager.Save));

@@ -133,6 +133,7 @@ public abstract class GameFixture : IDisposable
         MultiAdsController.Reset();
         PopupOfferScript.Reset();
         Singleton<NotiManager>.ResetForTests();
+        Platform.Notifications.LocalNotifications.Reset();
         GameSettings.Reset();
         FB.Reset();
         DialogAction.Reset();
@@ -374,4 +375,9 @@ public sealed class RecordingAnalytics : IAnalyticsManager
         Events.Add((name, parameters.ToDictionary(p => p.Key, p => p.Value)));
 
     public IEnumerable<string> Names => Events.Select(e => e.Name);
+
+    /// <summary>The conversion events, apart from the game events.</summary>
+    public readonly List<string> Conversions = new();
+
+    public void TrackConversion(string eventName) => Conversions.Add(eventName);
 }

@@ -23,6 +23,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         // A machine without a sound card stays without one: ask the sound system once per run.
         if (unavailable) return new NullAudioDevice();
         KeepSoundLibrariesLoaded();
+        QuietSoundLibrary();
         try
         {
             Raylib.InitAudioDevice();
@@ -38,6 +39,19 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     }
 
     static bool unavailable;
+
+    /// <summary>The system sound library writes each failed probe of a missing card to the terminal (some forty
+    /// lines); the one line that matters is ours. Its errors go to a handler that drops them.</summary>
+    static unsafe void QuietSoundLibrary()
+    {
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
+        ((delegate* unmanaged<delegate* unmanaged<IntPtr, int, IntPtr, int, IntPtr, void>, int>)setHandler)(&DropSoundLibraryError);
+    }
+
+    // The library's handler is variadic; the leading arguments are all it needs to be called safely.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    static void DropSoundLibraryError(IntPtr file, int line, IntPtr function, int error, IntPtr format) { }
     static bool librariesHeld;
 
     /// <summary>

@@ -56,9 +56,10 @@ public sealed unsafe class WindowHost : GameHost
     {
         Paced = paced;
         StartPreload();
-        // The sound device opens on a worker while the window and its GL context come up.
+        // The sound device opens on a worker while the window and its GL context come up. Its failure is said
+        // once, by us; the library's own warnings stay quiet until both are up.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var audio = Task.Run(RaylibAudio.Open);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
@@ -78,6 +79,7 @@ public sealed unsafe class WindowHost : GameHost
         AdOverlay.Interactive = true;
         ui = new UiDraw();
         Audio.Device = audio.GetAwaiter().GetResult();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         clicks = QuickClicks.Open();
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
     }

@@ -8,7 +8,7 @@ using Game.LevelPlay.Rules;
 namespace Game.LevelPlay;
 
 /// <summary>One board card: its value and face, the free test by overlap circles, the tap and the take rule.</summary>
-public class card : Behaviour, ITapHandler
+public partial class card : Behaviour, ITapHandler
 {
     // Value and type.
     public MySetup my_setup_selected = MySetup.automatic;
@@ -308,6 +308,9 @@ public class card : Behaviour, ITapHandler
                 // The web does not hold the card back yet: a web card plays as a normal card.
                 This_is_the_new_current_deck_card();
                 break;
+            case TapOutcome.Pair:
+                if (CheckIfCompareThisCard()) CompareCards();
+                break;
         }
     }
 
@@ -316,6 +319,7 @@ public class card : Behaviour, ITapHandler
     {
         LevelSound.Play(LevelSound.WrongCard);
         StartShake(guard: true);
+        if (Deck is { main_rule_selected: not MainRule.chain } d) d.DeselectCard();
     }
 
     /// <summary>Five turns about z, 0.75 s in all, back to the rest rotation.</summary>

@@ -167,10 +167,11 @@ public sealed class LauncherTests : GameFixture
     }
 
     [Fact]
-    public void The_placeholder_scenes_save_on_focus_loss_and_quit()
+    public void The_hand_over_saves_and_the_placeholder_scenes_save_on_focus_loss_and_quit()
     {
         RunToHandOver();
-        Assert.False(File.Exists(DataManager.SavePath));
+        Assert.True(File.Exists(DataManager.SavePath));
+        File.Delete(DataManager.SavePath);
         Host.SetFocus(false);
         Frame();
         Assert.True(File.Exists(DataManager.SavePath));

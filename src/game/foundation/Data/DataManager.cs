@@ -26,6 +26,7 @@ public static partial class DataManager
     public static void Reset()
     {
         Data = new DataInfo();
+        ResetProgressState();
         ResetConfigs();
         ResetRunState();
     }
@@ -56,6 +57,7 @@ public static partial class DataManager
                 Log.Error($"{file.Name} could not be loaded: " + e.Message);
             }
         }
+        Loaded = true;
         callback?.Invoke();
     }
 
@@ -71,6 +73,8 @@ public static partial class DataManager
         catch (Exception e)
         {
             Log.Error($"Save file {path} could not be written ({e.Message}); the previous save is kept");
+            TellUnsaved();
+            return;
         }
         foreach (var file in FilesBeside)
         {
@@ -105,7 +109,9 @@ public static partial class DataManager
             if (TryRead(path, out var record, out var error)) return record;
             var movedTo = MoveAside(path);
             var line = $"Save file {path} could not be read ({error}); kept it as {movedTo}";
-            return ReadBackup(backup, line);
+            var fromBackup = ReadBackup(backup, line);
+            if (fromBackup == null) TellUnreadable(movedTo);
+            return fromBackup;
         }
         if (File.Exists(backup))
             return ReadBackup(backup, $"Save file {path} is missing");

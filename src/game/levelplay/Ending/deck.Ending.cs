@@ -265,6 +265,7 @@ public sealed partial class deck
     public void Show_end_screen(bool allowCancel)
     {
         if (game_end) return;
+        if (Stage_board_won()) return;
         last_board = current_board + 1 == board_array_length;
         if (Goals_are_met())
         {
@@ -325,6 +326,7 @@ public sealed partial class deck
         int s = playScene?.CalculateStar() ?? 1;
         if (s < 1) s = 1;
         DataManager.UpdateMaxLevelStars(s);
+        DataManager.SaveProgress();
         ConversionManager.TrackCompleteLevel();
         TrackPlay("play_completed", s);
         my_end_screen?.UpdateFinalInfo(true, playScene?.CreditCollect ?? 0, s);

@@ -82,6 +82,7 @@ public sealed partial class deck
             Analytics.TrackEventItem(CategoryPlaying, "item_used", "sink_item", "", "free_five_cards", 1);
             data.FreeFiveCard -= 1;
             AddMoreDeckCard(5);
+            DataManager.SaveProgress();
             if (play != null) play.FiveCardUsed += 1;
         }
         else if (data.Golds < DataManager.MoreCardFee)
@@ -98,6 +99,7 @@ public sealed partial class deck
             if (play != null) play.FiveCardUsed += 1;
             PayFee(fee);
             DataManager.CalculateMoreCardFee();
+            DataManager.SaveProgress();
         }
     }
 

@@ -230,6 +230,7 @@ public sealed class end_screen : Behaviour
         SoundManager.instance.PlaySoundCoinCounterEnd();
         Analytics.TrackEventCoinRewarded(CategoryWin, "Coins Reward", finalScoreLevel);
         Deck?.Update_score(levelCleared);
+        DataManager.SaveProgress();
         FlyFrom(final_score?.Transform, 30, null);
         Choosing?.Invoke();
     }

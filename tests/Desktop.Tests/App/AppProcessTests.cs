@@ -1,0 +1,89 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests.App;
+
+/// <summary>The built app started as a player starts it, on a data folder of the test's own.</summary>
+public sealed class AppProcessTests : IDisposable
+{
+    readonly string dataHome = Path.Combine(Path.GetTempPath(), "solitaire-app-" + Guid.NewGuid().ToString("N"));
+    readonly List<Process> started = new();
+
+    string SaveFile => Path.Combine(dataHome, "solitaire", "gamesave.save");
+
+    public void Dispose()
+    {
+        foreach (var p in started)
+        {
+            try
+            {
+                if (!p.HasExited) p.Kill();
+                p.WaitForExit(5000);
+            }
+            catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+        try { Directory.Delete(dataHome, true); } catch (IOException) { }
+    }
+
+    Process StartApp(out Func<string> output, string args = "", bool systemSoundLibraries = false)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Solitaire.exe" : "Solitaire");
+        var info = new ProcessStartInfo(exe, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["XDG_DATA_HOME"] = dataHome;
+        // CI puts empty stand-ins for the sound libraries first; the real ones show what a player's machine prints.
+        if (systemSoundLibraries) info.Environment.Remove("LD_LIBRARY_PATH");
+        var p = Process.Start(info)!;
+        started.Add(p);
+        var text = new System.Text.StringBuilder();
+        p.OutputDataReceived += (_, e) => { lock (text) text.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { lock (text) text.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        output = () => { lock (text) return text.ToString(); };
+        return p;
+    }
+
+    int Sessions() => Game.Foundation.Data.DataInfoFile.Read(File.ReadAllBytes(SaveFile)).Session;
+
+    static bool WaitFor(Func<bool> condition, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition()) return true;
+            Thread.Sleep(50);
+        }
+        return condition();
+    }
+
+    [WindowFact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_leaves_the_save_alone()
+    {
+        var first = StartApp(out var firstOutput);
+        Assert.True(WaitFor(() => File.Exists(SaveFile), 30), "the first copy never saved:\n" + firstOutput());
+        Assert.Equal(1, Sessions());
+
+        var second = StartApp(out var secondOutput);
+        Assert.True(second.WaitForExit(15_000), "the second copy kept running:\n" + secondOutput());
+        second.WaitForExit();
+
+        Assert.Equal(0, second.ExitCode);
+        Assert.Contains("already running", secondOutput());
+        Assert.False(first.HasExited);
+        // A copy that ran would have counted its start and saved it at its first scene change.
+        Assert.Equal(1, Sessions());
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(SaveFile)!, "*.unreadable-*"));
+    }
+
+    [WindowFact]
+    public void Without_a_sound_card_the_start_says_so_in_one_line()
+    {
+        var app = StartApp(out var output, "--bench-startup", systemSoundLibraries: true);
+        Assert.True(app.WaitForExit(30_000), "the app did not reach its first frame:\n" + output());
+        app.WaitForExit();
+
+        var lines = output().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal) || l.Contains("AUDIO:"));
+        Assert.True(lines.Count(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1, string.Join("\n", lines));
+    }
+}

@@ -1,0 +1,95 @@
+using Engine;
+using Game.Foundation.Data;
+using Game.Foundation.Startup;
+using Game.Foundation.Ui;
+using Game.LevelPlay;
+
+namespace Game.Tests.Foundation;
+
+/// <summary>Progress reaches the disk as it is made, and a player whose progress cannot be kept is told so once.</summary>
+public class ProgressSaveTests : GameFixture
+{
+    public ProgressSaveTests() : base(Start.Flow | Start.Scenes) { }
+
+    DataInfo Saved() => DataInfoFile.Read(File.ReadAllBytes(SavePath));
+
+    int ToldLines => Logs.Count(l => l.Text.StartsWith("Told the player", StringComparison.Ordinal));
+
+    [Fact]
+    public void A_won_level_is_on_disk_before_the_player_leaves_it()
+    {
+        var d = StartLevel(1);
+        File.Delete(SavePath);
+        bool choosing = false;
+        Screen.Choosing += () => choosing = true;
+
+        foreach (var c in d.cards_on_board) c.GameObject.SetActive(false);
+        d.current_total_card_on_board = 0;
+        d.current_total_padlock_hp_on_board = 0;
+        d.Check_how_many_card_remain_on_board();
+        d.Show_end_screen(true);
+        Assert.True(Host.RunUntil(() => choosing, 900), "the count-up never ended");
+
+        var saved = Saved();
+        Assert.Equal(1, saved.MaxLevel);
+        Assert.Equal(DataManager.LastStar, saved.levelStars[0]);
+        Assert.Equal(DataManager.Data.Golds, saved.Golds);
+    }
+
+    [Fact]
+    public void Paid_five_cards_are_on_disk_at_once()
+    {
+        var d = StartLevel(1);
+        File.Delete(SavePath);
+        DataManager.Data.Golds = 5000;
+        DataManager.Data.FreeFiveCard = 0;
+        d.playScene!.VipFiveCardsUsed = true;
+        int fee = DataManager.MoreCardFee;
+
+        d.FreeFiveCard();
+
+        Assert.Equal(5000 - fee, Saved().Golds);
+    }
+
+    [Fact]
+    public void Every_scene_change_saves_and_the_launcher_never_writes_a_blank_record()
+    {
+        DataManager.Data.Golds = 777;
+        SceneManager.LoadScene(GameScenes.AreaScene(1));
+        Frame();
+        Assert.Equal(777, Saved().Golds);
+
+        File.Delete(SavePath);
+        DataManager.Data = new DataInfo();
+        SceneManager.LoadScene(GameScenes.Launcher);
+        Frame();
+        Assert.False(File.Exists(SavePath));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_is_told_once_and_play_goes_on()
+    {
+        // A folder in the way of the temporary file fails every write, as a full or read-only disk does.
+        Directory.CreateDirectory(SavePath + ".tmp");
+        DataManager.Save();
+        DataManager.Save();
+
+        Assert.Contains("Progress cannot be saved", NoticeLine.Showing);
+        Assert.Equal(1, ToldLines);
+        Host.RunSeconds(NoticeLine.ShownSeconds + 1);
+        Assert.Null(NoticeLine.Showing);
+    }
+
+    [Fact]
+    public void An_unreadable_save_without_a_backup_tells_where_its_copy_is()
+    {
+        DataManager.Reset();
+        File.WriteAllBytes(SavePath, new byte[] { 1, 2, 3 });
+
+        LoadNow();
+
+        var aside = Assert.Single(SetAside());
+        Assert.Contains(aside, NoticeLine.Showing);
+        Assert.Equal(1, ToldLines);
+    }
+}
