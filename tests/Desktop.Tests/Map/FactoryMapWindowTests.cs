@@ -6,7 +6,7 @@ using Game.Metagame.FactoryMap;
 using Game.Metagame.MainMenu;
 using Xunit.Abstractions;
 
-namespace Desktop.Tests.Game;
+namespace Desktop.Tests.Map;
 
 /// <summary>The factory map in the window: the strip on the current level, then after a glide.</summary>
 public sealed class FactoryMapWindowTests(ITestOutputHelper output) : IDisposable
