@@ -7,4 +7,10 @@ public static partial class DataManager
 
     /// <summary>Friends who play, with their levels; never saved.</summary>
     public static readonly List<FriendInfo> ActiveFriendList = new();
+
+    static void ResetFriends()
+    {
+        AcceptInviteList.Clear();
+        ActiveFriendList.Clear();
+    }
 }
