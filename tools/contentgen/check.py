@@ -56,7 +56,7 @@ PICTURES["Shop/dot_plus"] = None
 for c in ["green", "blue", "orange", "red", "grey"]:
     PICTURES["UI/button_" + c] = None
 for n in ["coin", "star", "star_empty", "dialog_box", "dim_panel", "progress_back", "progress_fill", "spinner",
-          "circle", "close_button"]:
+          "circle", "close_button", "halo", "clock", "video", "ticket"]:
     PICTURES["UI/" + n] = None
 
 CLIPS = ["soundBgmMenu", "soundBgmArea1", "soundLevelIntro", "soundButton", "soundCircleIn", "soundCircleOut",

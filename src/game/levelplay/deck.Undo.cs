@@ -205,7 +205,7 @@ public sealed partial class deck
         if (move.LastMove == last_move.take_card_from_combo)
         {
             combo_is_idle = false;
-            UndoAddCardFromComboToDeck(move.LastDeckCard);
+            UndoComboMove(move);
             return;
         }
         combo_is_idle = true;
@@ -219,6 +219,9 @@ public sealed partial class deck
                 break;
             case last_move.take_card_from_wild_deck:
                 UndoWild();
+                break;
+            case last_move.target_deck_clear_card_on_board:
+                UndoTargetDeckClearCardOnBoard(move);
                 break;
             case last_move.sum13_destroy_K_on_board:
             case last_move.cards_matched:
@@ -271,14 +274,6 @@ public sealed partial class deck
         if (target_deck_cards.Count > 0) target_deck_cards.RemoveAt(target_deck_cards.Count - 1);
         current_target_deck_position = Math.Max(0, current_target_deck_position - 1);
         below = target_deck_cards.Count > 0 ? target_deck_cards[^1] : new card_class();
-    }
-
-    /// <summary>The combo track's undo of a reward card; with no reward card it undoes the move beneath.</summary>
-    public void UndoAddCardFromComboToDeck(card_class? reward)
-    {
-        combo?.UndoReward();
-        combo_is_idle = true;
-        Undo_last_move(true);
     }
 
     /// <summary>Adds coins to the wallet and animates the counter.</summary>

@@ -339,13 +339,13 @@ public sealed partial class deck : Behaviour
     }
 
     /// <summary>The last board card has landed: the free cards turn up after the stock's entrance.</summary>
-    public void OnAfterMovingInBoard() => OnAfterDeckComeIn(timeDeckComming);
+    public void OnAfterMovingInBoard() => StartBoosterChain();
 
     public void OnAfterDeckComeIn(float d)
     {
         foreach (var c in cards_on_board) c.CardsUnderMe.Clear();
         foreach (var c in cards_on_board) c.TurnThisCardWithDelay(d);
-        OnAfterTurnOnCardOnBoard(d);
+        AfterBoardTurned(d);
     }
 
     public void OnAfterTurnOnCardOnBoard(float d) => this.After(d, () => StartRoutine(FlipTheFirstCard()));
@@ -382,6 +382,7 @@ public sealed partial class deck : Behaviour
             case last_move.ask_new_card_from_deck: StartRoutine(Take_card_from_deck(undo)); break;
             case last_move.take_card_from_board_and_put_it_into_target_deck: StartRoutine(Take_card_from_board(undo, true, wait)); break;
             case last_move.take_card_from_wild_deck: StartRoutine(Take_card_from_wild_deck(undo)); break;
+            case last_move.target_deck_clear_card_on_board: StartRoutine(TakeCardFromTargetClearOnBoard()); break;
         }
         if (main_rule_selected == MainRule.chain) selected_card = current_deck_card;
     }
@@ -531,6 +532,7 @@ public sealed partial class deck : Behaviour
             yield return Wait.Seconds(animation_duration);
             Undo_score(refund);
             combo?.RemoveDot();
+            if (lastest_deactivate_board_card?.padlock_model_selected == PadlockModel.raspberry) combo?.RemoveDot();
             if (!wait) player_can_move = true;
         }
     }

@@ -7,6 +7,8 @@ using Game.Foundation.Startup;
 using Game.Foundation.Timing;
 using Game.Foundation.Ui;
 using Game.Metagame.BoosterShop;
+using Game.Metagame.Hourly;
+using Game.Metagame.Inbox;
 using Game.Services.Ads;
 using Game.Services.Analytics;
 using Game.Services.Offers;
