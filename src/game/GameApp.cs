@@ -7,6 +7,7 @@ using Game.LevelPlay.Stages;
 using Game.Metagame.MainMenu;
 using Game.Services;
 using Game.Services.Ads;
+using Game.Services.Social;
 using Game.Services.Startup;
 
 namespace Game;
@@ -51,6 +52,7 @@ public static class GameApp
         SceneManager.SceneLoaded -= SaveOnSceneChange;
         SceneManager.SceneLoaded += SaveOnSceneChange;
         DialogAds.Current = MultiAdsController.GetInstance;
+        SocialMenus.Main = MainNoMapSocial.Live;
         if (!DataManager.FilesBeside.Exists(f => f.Name == "Conversion counters"))
             DataManager.FilesBeside.Add(new FileBeside("Conversion counters", ConversionManager.Load, ConversionManager.Save));
     }

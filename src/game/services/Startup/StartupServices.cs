@@ -3,6 +3,7 @@ using Game.Foundation.Startup;
 using Game.Services.Ads;
 using Game.Services.Analytics;
 using Game.Services.Notifications;
+using Game.Services.Social;
 
 namespace Game.Services.Startup;
 
@@ -23,6 +24,8 @@ public sealed class StartupServices : IStartupServices
         ServiceLocator.AddService<IMultiAdsManager>(ads);
         ads.Initialize();
     }
+
+    public void StartSocial() => FacebookAgent.Instance.Initialize(null);
 
     public void StartNotifications(Action done)
     {
