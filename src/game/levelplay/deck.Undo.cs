@@ -35,6 +35,8 @@ public sealed partial class deck
         public int LastStreak;
         /// <summary>The useless-draw count before a draw, put back when the draw is undone.</summary>
         public int LastUnusedCount;
+        /// <summary>A pile card spent on a web was the pile's only one and the next stock card was turned.</summary>
+        public bool AutoDraw;
     }
 
     public readonly List<Track_Move> last_Moves = [];
@@ -161,7 +163,7 @@ public sealed partial class deck
                 button.Enabled = false;
                 this.After(timeForNextUndo, () => { if (isShowUndoButton && button.IsAlive()) button.Enabled = true; });
             }
-            if (!player_can_move || !combo_is_idle) return;
+            if (!player_can_move || !combo_is_idle || ObstaclesMoving) return;
             player_can_move = false;
             var data = DataManager.Data;
             if (data.FreeUndo > 0)
@@ -229,7 +231,7 @@ public sealed partial class deck
                 UndoPair(move);
                 break;
             default:
-                player_can_move = true;
+                if (!UndoObstacleMove(move)) player_can_move = true;
                 break;
         }
     }
@@ -247,6 +249,7 @@ public sealed partial class deck
     void UndoTake(Track_Move move)
     {
         var taken = move.LastCard;
+        UndoFindAndDoJellyOnBoard();
         current_total_card_on_board += 1;
         DataManager.DecreaseStreak();
         if (taken != null && target_new_card != null)
@@ -259,7 +262,7 @@ public sealed partial class deck
         PopPile(out var below);
         New_current_deck_card(below, last_move.take_card_from_board_and_put_it_into_target_deck, true,
             taken?.card_type_selected == CardType.WildCard);
-        if (move.DestroyCard != null) move.DestroyCard.UndoDestroyMeByOther();
+        UndoDestroyCardOf(move.DestroyCard);
         UndoRunningPadlockCards(true, taken);
     }
 
@@ -304,10 +307,15 @@ public sealed partial class deck
         if (last_Moves.Count > 0)
         {
             var top = last_Moves[^1];
-            top.LastScore = amount;
+            // A move that removes two cards (a knife and a snake, a fish's take and its meal) gives back both payments.
+            top.LastScore = PaysTwice(top) ? top.LastScore + amount : amount;
             last_Moves[^1] = top;
         }
     }
+
+    static bool PaysTwice(Track_Move m) =>
+        m.LastMove == last_move.knife_card_kill_snake_card ||
+        (m.LastMove == last_move.take_card_from_board_and_put_it_into_target_deck && m.DestroyCard != null && m.DestroyCard.card_type_selected != CardType.FrootBowl);
 
     /// <summary>Pays a purchase out of the wallet and the level's score; it belongs to no move, so no undo
     /// gives it back.</summary>
