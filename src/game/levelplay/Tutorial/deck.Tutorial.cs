@@ -1,4 +1,5 @@
 #pragma warning disable CS8981 // the card-game core keeps its lower-case names
+using Game.LevelPlay.Rules;
 using Game.LevelPlay.Tutorial;
 using static Game.LevelPlay.Tutorial.TutorialScript;
 
@@ -12,10 +13,11 @@ public sealed partial class deck
 
     public TutorialStep IsTutorial() => tutorialScript?.TutorialIndex ?? TutorialStep.None;
 
-    /// <summary>The periodic check, while the level takes moves (never on a hard replay).</summary>
+    /// <summary>The periodic check, while the level takes moves (never on a hard replay, nor on a pair-rule board,
+    /// whose taps the steps' texts do not describe).</summary>
     public void CheckTutorials()
     {
-        if (Hardness > 0 || game_end || !player_can_move) return;
+        if (Hardness > 0 || game_end || !player_can_move || main_rule_selected != MainRule.chain) return;
         tutorialScript?.TriggerTutorials();
     }
 
