@@ -7,15 +7,19 @@ namespace LevelBot;
 /// Plays levels with the bot on the headless host and says which it wins.
 ///
 ///     levelbot [--levels 7-190|7,11] [--seeds N] [--share] [--jobs N] [--boards DIR]
+///     levelbot --serve
 ///
 /// For each level it plays seeds 1..N (default 5) until one is won, or all of them with --share (the share of deals
-/// won, for the board generator). --jobs splits the levels over that many processes. Each result is one line
-/// "level L: won|lost ..." ; the last line counts the levels won, and the exit code is 1 when one was not.
+/// won). --jobs splits the levels over that many processes. Each result is one line "level L: won|lost ..." ; the
+/// last line counts the levels won, and the exit code is 1 when one was not. With --serve it reads one request a line
+/// on its input, {"deals": N, "seed": S, "board": {...}} with a board as the area files hold it, plays seeds S to
+/// S + N - 1 of it and answers {"wins": W, "games": N} on one line: the board generator sizes its stocks so.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains("--serve")) return Serve(Console.In, Console.Out);
         var levels = ParseLevels(Arg(args, "--levels") ?? "7-190");
         int seeds = int.TryParse(Arg(args, "--seeds"), out var s) && s > 0 ? s : 5;
         int jobs = int.TryParse(Arg(args, "--jobs"), out var j) && j > 0 ? j : 1;
@@ -78,6 +82,52 @@ public static class Program
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
         return lines;
+    }
+
+    /// <summary>Answers board requests until the input ends.</summary>
+    public static int Serve(TextReader input, TextWriter output)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "solitaire-levelbot-" + Environment.ProcessId);
+        var boards = Path.Combine(dir, "Levels");
+        Directory.CreateDirectory(boards);
+        try
+        {
+            using var host = new HeadlessHost(450, 800);
+            Bot.PrepareProcess(dir, boards);
+            var bot = new Bot(host);
+            string? line;
+            while ((line = input.ReadLine()) != null)
+            {
+                if (line.Trim().Length == 0) continue;
+                string answer;
+                try
+                {
+                    using var doc = System.Text.Json.JsonDocument.Parse(line);
+                    var root = doc.RootElement;
+                    var board = root.GetProperty("board");
+                    int level = board.GetProperty("level").GetInt32();
+                    int deals = root.GetProperty("deals").GetInt32(), seed = root.GetProperty("seed").GetInt32();
+                    int area = Game.LevelPlay.Boards.LevelBoards.AreaOfLevel(level);
+                    File.WriteAllText(Path.Combine(boards, $"area_{area}.json"), $"{{\"area\": {area}, \"levels\": [{board.GetRawText()}]}}");
+                    Game.LevelPlay.Boards.LevelBoards.ClearCache();
+                    int wins = 0;
+                    for (int k = 0; k < deals; k++)
+                        if (bot.Play(level, seed + k).Won) wins++;
+                    answer = $"{{\"wins\": {wins}, \"games\": {deals}}}";
+                }
+                catch (Exception e) when (e is System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+                {
+                    answer = $"{{\"error\": {System.Text.Json.JsonSerializer.Serialize(e.Message)}}}";
+                }
+                output.WriteLine(answer);
+                output.Flush();
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+        return 0;
     }
 
     /// <summary>The levels dealt out round-robin to child processes of this program, their lines merged by level.</summary>
