@@ -22,6 +22,7 @@ public static class GameApp
         Wire();
         if (!SceneManager.IsRegistered(GameScenes.Launcher)) SceneManager.Register(GameScenes.Launcher, LauncherScene.Build);
         if (!SceneManager.IsRegistered(GameScenes.MainScene)) SceneManager.Register(GameScenes.MainScene, MainScene.Build);
+        if (!SceneManager.IsRegistered(FactoriesScene.Name)) SceneManager.Register(FactoriesScene.Name, FactoriesScene.Build);
         LevelScenes.Register();
         StageScenes.Register();
     }
