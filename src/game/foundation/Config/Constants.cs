@@ -83,24 +83,25 @@ public static class Constants
     public static readonly int[] offerTicketReward_ = { 1, 3, 5, 10, 15, 30 };
     public static readonly int[] offerWildCardReward_ = { 1, 1, 5, 10, 15, 30 };
 
-    // PopupOfferConfig. The offer server of a desktop run is local; each hash names one bundle version.
+    // PopupOfferConfig. Bundles are fetched over HTTPS only and used when their SHA-256 is the one named here; the
+    // game ships these six (content/Offers), so a desktop run shows its offers with no offer server.
     public static readonly string[] UrlAsset_ =
     {
-        "ftp://localhost/offer/sweetstarter",
-        "ftp://localhost/offer/keepfun",
-        "ftp://localhost/offer/bighuge",
-        "ftp://localhost/offer/superduper",
-        "ftp://localhost/offer/grandgody",
-        "ftp://localhost/offer/winner",
+        "https://localhost/offer/sweetstarter",
+        "https://localhost/offer/keepfun",
+        "https://localhost/offer/bighuge",
+        "https://localhost/offer/superduper",
+        "https://localhost/offer/grandgody",
+        "https://localhost/offer/winner",
     };
     public static readonly string[] HashAsset_ =
     {
-        "a13217272a809f5492eb408bd9526e26",
-        "24e2ada1ba80de803eddd64fde8e1402",
-        "da3ed34ed27d3d8a16f2a14379dce05c",
-        "b806d1582ca8ba995b070c99f8c753fd",
-        "68299c3038be724e1d80e014c02285b8",
-        "214086864e59e5c821c52bd50f45d129",
+        "fb1e72126ff71a5d64a61d9f0fe42ebc75ca50be5a0f45eba4afed1f37260d18",
+        "6bbcc216cbb1b82b96e0b35ea862aba5fb04139e116068286edb1eb48ad715dc",
+        "22eb95bfb3bec2ac2753242d9f160adeb59ac3baae5b9cdb2bd8fbd4535f3c76",
+        "3e466fe3013dec959a64c75722ec43ae560e06267c12e7e0f477823da37d1d4d",
+        "47459b09adabb1fe8cd617a8090abbb8c487912d530675da3a09153e14a72227",
+        "342cb219686bc1911f2eaf343fd8436b0d53701a84c4fc5feab93ace4413d563",
     };
     public static readonly string[] popupOfferName_ =
     {

@@ -5,6 +5,7 @@ using Game.Foundation.Ui;
 using Game.Metagame.BoosterShop;
 using Game.Metagame.Hourly;
 using Game.Metagame.Inbox;
+using Game.Services.Offers;
 using Game.Services.Shop;
 
 namespace Game.Metagame.MainMenu;
@@ -27,6 +28,7 @@ public static class MainScene
         fit.Background = bg.Transform;
         var c = canvas.Transform;
 
+        root.AddComponent<AssetBundleManager>();
         var main = root.AddComponent<MainNoMap>();
         var iconGold = BuildTopBar(main, c);
         BuildCenter(main, c);
@@ -44,6 +46,13 @@ public static class MainScene
         BuildTutorial(main, c, -28f);
         (main.waitingPanel, main.waitingRun) = WaitingPanel.Build(c, -36f);
         var flyGold = FlyGold(c);
+        main.modelIAP.owner = new MenuShopOwner(main, iconGold);
+        main.modelIAP.waitingPanel = main.waitingPanel;
+        main.modelIAP.waitingRun = main.waitingRun;
+        // The popup offer: its button under the title, its dialog under the circle mask.
+        main.popupOffer = UiKit.Node("popupOffer", c, new Vector2(-300, 250), -1.5f).Transform;
+        main.popupDialogParent = c;
+        main.popupDialogZ = -29f;
         main.inboxDialog = InboxScript.Build(c, -32f, main, iconGold, flyGold);
         main.hourlyDialog = HourlyScript.Build(c, -33f, iconGold, flyGold);
 
