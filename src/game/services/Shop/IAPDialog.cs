@@ -123,9 +123,9 @@ public sealed partial class IAPDialog : PanelDialog
         info.iconPack = UiKit.Picture("iconPack", t, "Textures/Shop/pack", new Vector2(-172, 8), OfferIconSize, -0.05f);
         info.sale = UiKit.Picture("sale", t, "Textures/Shop/sale", new Vector2(175, 72), OfferSaleSize, -0.1f);
         info.sale.GameObject.SetActive(false);
-        info.packName = UiKit.Label("packName", t, OfferPackNames[k], new Vector2(40, 80), 26, UiKit.TextDark);
+        info.packName = UiKit.Label("packName", t, OfferPackNames[k], new Vector2(40, 82), 32, UiKit.TextDark);
         UiKit.Picture("coin", t, "Textures/UI/coin", new Vector2(-60, 54), new Vector2(36, 36), -0.05f);
-        info.coinText = UiKit.Label("coinText", t, "0", new Vector2(-36, 54), 32, UiKit.TextDark, TextAlign.Left);
+        info.coinText = UiKit.Label("coinText", t, "0", new Vector2(-36, 52), 36, UiKit.TextDark, TextAlign.Left);
         info.rewards = UiKit.Node("rewards", t, new Vector2(0, IAPInfomation.RewardsY), -0.05f);
         info.UndoText = Item(info.rewards.Transform, "undo", "Textures/Shop/undo", -80);
         info.FiveCardText = Item(info.rewards.Transform, "five", "Textures/Shop/five_cards", 0);
@@ -146,8 +146,8 @@ public sealed partial class IAPDialog : PanelDialog
 
     static WorldText Item(Transform row, string name, string icon, float x)
     {
-        UiKit.Picture(name + "Icon", row, icon, new Vector2(x - 22, 0), new Vector2(34, 34), -0.02f);
-        return UiKit.Label(name + "Text", row, "0", new Vector2(x + 2, 0), 26, UiKit.TextDark, TextAlign.Left);
+        UiKit.Picture(name + "Icon", row, icon, new Vector2(x - 22, 0), new Vector2(38, 38), -0.02f);
+        return UiKit.Label(name + "Text", row, "0", new Vector2(x + 2, 0), 30, UiKit.TextDark, TextAlign.Left);
     }
 
     static IAPInfomation CoinCell(IAPDialog d, Transform row, int k)
