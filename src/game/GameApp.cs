@@ -8,6 +8,7 @@ using Game.Metagame.MainMenu;
 using Game.Services;
 using Game.Services.Ads;
 using Game.Services.Offers;
+using Game.Services.Social;
 using Game.Services.Startup;
 
 namespace Game;
@@ -22,6 +23,7 @@ public static class GameApp
         Wire();
         if (!SceneManager.IsRegistered(GameScenes.Launcher)) SceneManager.Register(GameScenes.Launcher, BuildLauncher);
         if (!SceneManager.IsRegistered(GameScenes.MainScene)) SceneManager.Register(GameScenes.MainScene, MainScene.Build);
+        if (!SceneManager.IsRegistered(FactoriesScene.Name)) SceneManager.Register(FactoriesScene.Name, FactoriesScene.Build);
         LevelScenes.Register();
         StageScenes.Register();
     }
@@ -61,6 +63,7 @@ public static class GameApp
         SceneManager.SceneLoaded += SaveOnSceneChange;
         DialogAds.Current = MultiAdsController.GetInstance;
         OfferMenus.Live = () => MainNoMap.this_main.IsAlive() ? MainNoMap.this_main : null;
+        SocialMenus.Main = MainNoMapSocial.Live;
         if (!DataManager.FilesBeside.Exists(f => f.Name == "Conversion counters"))
             DataManager.FilesBeside.Add(new FileBeside("Conversion counters", ConversionManager.Load, ConversionManager.Save));
     }

@@ -14,6 +14,9 @@ using Game.Services.Ads;
 using Game.Services.Analytics;
 using Game.Services.Notifications;
 using Game.Services.Offers;
+using Game.Services.Server;
+using Game.Services.Social;
+using Game.Foundation.Downloads;
 using Microsoft.Extensions.Time.Testing;
 using Platform.Firebase;
 using Platform.Native;
@@ -133,7 +136,6 @@ public abstract class GameFixture : IDisposable
         MultiAdsController.Reset();
         PopupOfferScript.Reset();
         Game.Services.Shop.IAPDialog.ResetLatch();
-        Game.Foundation.Downloads.DownloadHelper.Reset();
         Game.Foundation.Downloads.BundleCache.Reset();
         // No test reaches the shipped bundles or any server unless it sets up its own.
         Game.Foundation.Downloads.BundleCache.InstalledDirectory = null;
@@ -143,6 +145,11 @@ public abstract class GameFixture : IDisposable
         Platform.Notifications.LocalNotifications.Reset();
         GameSettings.Reset();
         FB.Reset();
+        FacebookAgent.Reset();
+        FacebookScript.Reset();
+        FacebookAppEvent.Reset();
+        Network.Reset();
+        DownloadHelper.Reset();
         DialogAction.Reset();
         DialogAction.NumDialogShown = 0;
         MainNoMap.this_main = null;

@@ -51,6 +51,10 @@ for n in ["sound_icon", "mute_icon", "music_icon", "music_off_icon", "plus_icon"
 for i in range(1, 13):
     PICTURES["Candy/candy_%d" % i] = None
 PICTURES["MainMenu/avatar"] = None
+for i in range(1, 13):
+    PICTURES["Factory/factory_%d" % i] = (720, 800)
+for n in ["level_button", "lock", "marker", "factory_mark", "lucky_button", "stick", "arrow_left", "arrow_right", "smoke"]:
+    PICTURES["Factory/" + n] = None
 PICTURES["Shop/dot_stick"] = None
 PICTURES["Shop/dot_plus"] = None
 for c in ["green", "blue", "orange", "red", "grey"]:

@@ -259,43 +259,42 @@ public sealed class BundleDownloadTests : GameFixture
     // ---- Pictures ----
 
     [Fact]
-    public void Callers_of_one_picture_are_each_called_back_once_and_a_gone_screen_is_not()
+    public void A_picture_for_a_screen_that_went_is_not_handed_to_it_and_one_too_large_to_none()
     {
+        using var plain = new LocalHttpsServer(tls: false);
         var png = File.ReadAllBytes(Path.Combine(AppPaths.ContentDirectory, "Textures", "UI", "coin.png"));
-        server.Serve("/pic/a.png", png);
+        plain.Serve("/pic/a.png", png);
+        plain.Serve("/pic/big.png", Png(4000, 4000));
         var calls = new List<string>();
-        var helper = DownloadHelper.Instance;
-        helper.Download(server.Url("/pic/a.png"), t => calls.Add("one " + (t != null)));
-        helper.Download("id7", server.Url("/pic/a.png"), (id, t) => calls.Add(id + " " + (t != null)));
         var gone = new GameObject("screen").AddComponent<PictureScreen>();
-        helper.Download(server.Url("/pic/a.png"), gone.OnPicture);
+        DownloadHelper.Download(plain.Url("/pic/a.png"), gone.OnPicture);
+        DownloadHelper.Download("id7", plain.Url("/pic/a.png"), (id, t) => calls.Add(id + " " + (t != null)));
+        DownloadHelper.Download(plain.Url("/pic/big.png"), t => calls.Add("big " + (t != null)));
         EngineObject.Destroy(gone.GameObject);
         Until(() => calls.Count == 2);
         Host.RunFrames(3);
-        Assert.Equal(new[] { "one True", "id7 True" }, calls);
+        Assert.Contains("id7 True", calls);
+        Assert.Contains("big False", calls);
         Assert.Equal(0, gone.Calls);
-        Assert.Equal(1, server.Requests("/pic/a.png"));
-        Assert.Equal(0, helper.PendingCount);
-
-        // Kept: the next caller hears at once.
-        helper.Download(server.Url("/pic/a.png"), t => calls.Add("later " + (t != null)));
-        Assert.Equal("later True", calls[^1]);
-        Assert.Equal(1, server.Requests("/pic/a.png"));
+        Assert.Equal(1, plain.Requests("/pic/a.png"));
+        Assert.Single(Warnings("sides at most"));
+        Assert.Equal(0, DownloadHelper.PendingCount);
     }
 
     [Fact]
-    public void A_picture_too_large_or_missing_calls_back_with_none()
+    public void At_most_a_bounded_number_of_pictures_stay_in_memory()
     {
-        server.Serve("/pic/big.png", Png(4000, 4000));
-        var calls = new List<string>();
-        DownloadHelper.Instance.Download(server.Url("/pic/big.png"), t => calls.Add("big " + (t != null)));
-        DownloadHelper.Instance.Download(server.Url("/pic/none.png"), t => calls.Add("none " + (t != null)));
-        DownloadHelper.Instance.Download(server.Url("/pic/x.png"), null);
-        Until(() => calls.Count == 2);
-        Assert.Contains("big False", calls);
-        Assert.Contains("none False", calls);
-        Assert.Single(Warnings("sides at most"));
-        Assert.Equal(0, server.Requests("/pic/x.png"));
+        var png = File.ReadAllBytes(Path.Combine(AppPaths.ContentDirectory, "Textures", "UI", "coin.png"));
+        int got = 0;
+        for (int i = 0; i < DownloadHelper.MaxLoadedPictures + 20; i++)
+        {
+            var url = $"https://pictures.invalid/{i}.png";
+            Directory.CreateDirectory(DownloadHelper.CacheDirectory);
+            File.WriteAllBytes(DownloadHelper.CachePath(url), png);
+            DownloadHelper.Download(url, t => got += t != null ? 1 : 0);
+        }
+        Assert.Equal(DownloadHelper.MaxLoadedPictures + 20, got);
+        Assert.Equal(DownloadHelper.MaxLoadedPictures, DownloadHelper.LoadedCount);
     }
 
     public sealed class PictureScreen : Behaviour

@@ -22,8 +22,12 @@ public sealed class LocalHttpsServer : IDisposable
     readonly Dictionary<string, int> requests = new(StringComparer.Ordinal);
     readonly object gate = new();
 
-    public LocalHttpsServer()
+    readonly bool tls;
+
+    /// <summary>With tls false, the same server in plain HTTP (for clients that allow it on loopback).</summary>
+    public LocalHttpsServer(bool tls = true)
     {
+        this.tls = tls;
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256);
         var san = new SubjectAlternativeNameBuilder();
@@ -38,7 +42,7 @@ public sealed class LocalHttpsServer : IDisposable
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
-    public string Url(string path) => $"https://127.0.0.1:{Port}{path}";
+    public string Url(string path) => $"{(tls ? "https" : "http")}://127.0.0.1:{Port}{path}";
 
     public void Serve(string path, byte[] body)
     {
@@ -85,8 +89,14 @@ public sealed class LocalHttpsServer : IDisposable
         using var _ = client;
         try
         {
-            using var ssl = new SslStream(client.GetStream(), false);
-            await ssl.AuthenticateAsServerAsync(new SslServerAuthenticationOptions { ServerCertificate = certificate }, stop.Token);
+            Stream ssl = client.GetStream();
+            if (tls)
+            {
+                var secure = new SslStream(ssl, false);
+                await secure.AuthenticateAsServerAsync(new SslServerAuthenticationOptions { ServerCertificate = certificate }, stop.Token);
+                ssl = secure;
+            }
+            await using var _s = ssl;
             var head = await ReadHead(ssl);
             var path = head.Split(' ').ElementAtOrDefault(1) ?? "/";
             byte[]? body;

@@ -15,7 +15,7 @@ public abstract class StageTestBase : GameFixture
         DataManager.Data.FreeUndo = 9;
     }
 
-    protected static GameMaster Master => GameMaster.my_GameMaster ?? throw new InvalidOperationException("no stage manager");
+    protected static GameMaster Master => GameMaster.Live ?? throw new InvalidOperationException("no stage manager");
 
     protected deck StartStage(int stage, int seed = 11)
     {

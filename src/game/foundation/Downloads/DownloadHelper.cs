@@ -1,148 +1,182 @@
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
-using Platform.Downloads;
 
 namespace Game.Foundation.Downloads;
 
 /// <summary>
-/// Pictures by address (profile pictures and the like), fetched over HTTPS, kept on disk by a hash of the address
-/// and in memory for the run. Every caller is called back once, also when several ask for one address before its
-/// download ends; a caller that is a destroyed object is not called at all.
+/// Pictures by address, fetched over HTTPS (plain HTTP only from loopback), cached on disk under the 128-bit hash
+/// of the address and handed back as textures on the main thread. Callers of one address while it is on its way
+/// are all called back once with the same texture; a failure calls back with none. A caller that is an object
+/// destroyed meanwhile (a screen that went) is not called; at most <see cref="MaxLoadedPictures"/> textures are
+/// kept in memory, and a picture is at most <see cref="MaxPictureSide"/> pixels a side.
 /// </summary>
-public sealed class DownloadHelper
+public static class DownloadHelper
 {
-    public delegate void OnDownloadDelegate(Texture? downloadedTexture);
-    public delegate void OnDownloadIDDelegate(string id, Texture? downloadedTexture);
+    public const string CacheFolder = "images";
+    public const long MaxPictureBytes = 4 * 1024 * 1024;
+    public const int MaxPictureSide = 1024;
+    public const int MaxLoadedPictures = 128;
 
-    public const long MaxImageBytes = 2 << 20;
-    public const int MaxImageSide = 1024;
-    public const int MaxCachedImages = 128;
-    public const string FolderName = "images";
+    static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
+    static readonly Dictionary<string, List<Action<Texture?>>> pending = new();
+    static readonly Dictionary<string, Texture?> loaded = new();
+    static readonly Queue<string> loadOrder = new();
 
-    static DownloadHelper? instance;
+    public static int LoadedCount => loaded.Count;
+    public static int PendingCount => pending.Count;
 
-    public static DownloadHelper Instance => instance ??= new DownloadHelper();
+    public static string CacheDirectory => Path.Combine(AppPaths.PersistentDataPath, CacheFolder);
 
-    public static void Reset() => instance = null;
+    public static void Download(string imageUrl, Action<Texture?> callback) => Fetch(imageUrl, Guarded(callback.Target, callback));
 
-    // Address to its texture, oldest use first, at most MaxCachedImages.
-    readonly LinkedList<(string Url, Texture Texture)> cacheImage = new();
-    readonly Dictionary<string, List<Action<Texture?>>> pending = new(StringComparer.Ordinal);
+    public static void Download(string id, string imageUrl, Action<string, Texture?> callback) =>
+        Fetch(imageUrl, Guarded(callback.Target, texture => callback(id, texture)));
 
-    public static string Directory => Path.Combine(AppPaths.PersistentDataPath, FolderName);
-
-    public int CachedCount => cacheImage.Count;
-    public int PendingCount => pending.Count;
-    public int Requests { get; private set; }
-
-    public void Download(string imageUrl, OnDownloadDelegate? callback)
+    // The caller's object, when it is one, must still be there when the picture arrives.
+    static Action<Texture?> Guarded(object? target, Action<Texture?> callback) => texture =>
     {
-        if (callback == null) return;
-        Request(imageUrl, callback.Target, t => callback(t));
+        if (target is EngineObject o && o.IsDestroyed) return;
+        callback(texture);
+    };
+
+    /// <summary>The cache file of an address: the hex of its MD5 hash.</summary>
+    public static string CachePath(string imageUrl) =>
+        Path.Combine(CacheDirectory, Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(imageUrl))) + ".png");
+
+    /// <summary>Forgets the textures of this run (a test starting clean); the disk cache stays.</summary>
+    public static void Reset()
+    {
+        pending.Clear();
+        loaded.Clear();
+        loadOrder.Clear();
     }
 
-    public void Download(string id, string imageUrl, OnDownloadIDDelegate? callback)
+    static void Fetch(string url, Action<Texture?> callback)
     {
-        if (callback == null) return;
-        Request(imageUrl, callback.Target, t => callback(id, t));
+        if (loaded.TryGetValue(url, out var known) && known != null)
+        {
+            callback(known);
+            return;
+        }
+        if (pending.TryGetValue(url, out var waiting))
+        {
+            waiting.Add(callback);
+            return;
+        }
+        if (!IsAllowed(url))
+        {
+            Log.Warning("Picture address refused (https only, plain http on loopback): " + Shorten(url));
+            callback(null);
+            return;
+        }
+        pending[url] = new List<Action<Texture?>> { callback };
+        var path = CachePath(url);
+        if (File.Exists(path))
+        {
+            Finish(url, path);
+            return;
+        }
+        Task.Run(async () =>
+        {
+            string? error = await FetchToFile(url, path).ConfigureAwait(false);
+            MainThread.Post(() =>
+            {
+                if (error != null) Log.Warning($"Picture {Shorten(url)} could not be downloaded: {error}");
+                Finish(url, error == null ? path : null);
+            });
+        });
     }
 
-    public void AddDownloadListener(OnDownloadDelegate callback) { }
-
-    public void RemoveDownloadListener(OnDownloadDelegate callback) { }
-
-    void Request(string url, object? target, Action<Texture?> answer)
+    static async Task<string?> FetchToFile(string url, string path)
     {
-        // A screen that went away while the picture was on its way hears nothing.
-        Action<Texture?> guarded = t =>
+        try
         {
-            if (target is EngineObject o && o.IsDestroyed) return;
-            try { answer(t); }
-            catch (Exception e) { Log.Exception(e); }
-        };
-        if (Cached(url) is { } texture)
-        {
-            guarded(texture);
-            return;
+            using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) return "the server answered " + (int)response.StatusCode;
+            if (response.Content.Headers.ContentLength > MaxPictureBytes) return "it is too large";
+            await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            using var buffer = new MemoryStream();
+            var chunk = new byte[81920];
+            int read;
+            while ((read = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > MaxPictureBytes) return "it is too large";
+                buffer.Write(chunk, 0, read);
+            }
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var temp = path + ".part";
+            await File.WriteAllBytesAsync(temp, buffer.ToArray()).ConfigureAwait(false);
+            File.Move(temp, path, overwrite: true);
+            return null;
         }
-        if (pending.TryGetValue(url, out var list))
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException)
         {
-            list.Add(guarded);
-            return;
+            return e.GetType().Name;
         }
-        var disk = FromDisk(url);
-        if (disk != null)
-        {
-            Remember(url, disk);
-            guarded(disk);
-            return;
-        }
-        pending[url] = new List<Action<Texture?>> { guarded };
-        Requests++;
-        WebFetch.Get(url, MaxImageBytes, result => Finish(url, result));
     }
 
-    void Finish(string url, FetchResult result)
+    static void Finish(string url, string? path)
     {
         Texture? texture = null;
-        if (!result.Ok) Log.Warning($"Picture {url} could not be downloaded: {result.Error}");
-        else texture = Store(url, result.Body!);
+        if (path != null && !SizeAllowed(url, path)) path = DeleteAndForget(path);
+        if (path != null)
+        {
+            try { texture = Assets.Device.LoadTexture(path); }
+            catch (Exception e) { Log.Warning($"Picture {Shorten(url)} could not be read: {e.Message}"); }
+            if (texture == null)
+            {
+                // A broken file would fail every later run too.
+                try { File.Delete(path); } catch (IOException) { }
+            }
+        }
         if (texture != null) Remember(url, texture);
-        if (!pending.Remove(url, out var list)) return;
-        foreach (var cb in list) cb(texture);
+        if (!pending.Remove(url, out var callbacks)) return;
+        foreach (var callback in callbacks)
+        {
+            try { callback(texture); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
-    Texture? Cached(string url)
+    static void Remember(string url, Texture texture)
     {
-        for (var node = cacheImage.First; node != null; node = node.Next)
+        if (!loaded.ContainsKey(url)) loadOrder.Enqueue(url);
+        loaded[url] = texture;
+        while (loaded.Count > MaxLoadedPictures && loadOrder.TryDequeue(out var oldest)) loaded.Remove(oldest);
+    }
+
+    static bool SizeAllowed(string url, string path)
+    {
+        var head = new byte[24];
+        try
         {
-            if (node.Value.Url != url) continue;
-            cacheImage.Remove(node);
-            cacheImage.AddLast(node);
-            return node.Value.Texture;
+            using var f = File.OpenRead(path);
+            if (f.Read(head, 0, head.Length) < head.Length) return true;
         }
+        catch (IOException) { return true; }
+        if (!OfferBundle.PngSize(head, out int w, out int h) || (w <= MaxPictureSide && h <= MaxPictureSide)) return true;
+        Log.Warning($"Picture {Shorten(url)} is {w} x {h}, sides at most {MaxPictureSide}; not shown");
+        return false;
+    }
+
+    static string? DeleteAndForget(string path)
+    {
+        try { File.Delete(path); } catch (IOException) { }
         return null;
     }
 
-    void Remember(string url, Texture texture)
+    static bool IsAllowed(string url)
     {
-        cacheImage.AddLast((url, texture));
-        while (cacheImage.Count > MaxCachedImages) cacheImage.RemoveFirst();
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if (uri.Scheme == Uri.UriSchemeHttps) return true;
+        return uri.Scheme == Uri.UriSchemeHttp && (uri.IsLoopback || uri.Host == "localhost");
     }
 
-    static string PathOf(string url) =>
-        Path.Combine(Directory, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url))) + ".png");
-
-    static Texture? FromDisk(string url)
+    // Addresses are logged without their query.
+    static string Shorten(string url)
     {
-        var path = PathOf(url);
-        return File.Exists(path) ? Assets.LoadTexture(path) : null;
-    }
-
-    static Texture? Store(string url, byte[] png)
-    {
-        if (!OfferBundle.PngSize(png, out int w, out int h))
-        {
-            Log.Warning($"Picture {url} is not a PNG; dropped");
-            return null;
-        }
-        if (w < 1 || h < 1 || w > MaxImageSide || h > MaxImageSide)
-        {
-            Log.Warning($"Picture {url} is {w} x {h}, sides at most {MaxImageSide}; dropped");
-            return null;
-        }
-        var path = PathOf(url);
-        try
-        {
-            System.IO.Directory.CreateDirectory(Directory);
-            AtomicFile.WriteAllBytes(path, png);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Picture {url} could not be kept on disk ({e.Message})");
-            return null;
-        }
-        return Assets.LoadTexture(path);
+        int q = url.IndexOf('?');
+        return q < 0 ? url : url[..q];
     }
 }

@@ -73,10 +73,12 @@ public static class LevelScenes
         var play = stockObj.AddComponent<PlaySceneScript>();
         play.startLevel = LevelBoards.StartLevelOfArea(area);
         var combo = stockObj.AddComponent<ComboScript>();
+        var booster = stockObj.AddComponent<BoosterScript>();
         var d = stockObj.AddComponent<deck>();
         d.pictures = pictures;
         d.playScene = play;
         d.combo = combo;
+        d.booster = booster;
         d.background_rect = new Rect(-2.25f, -3f, 4.5f, 8f);
 
         // The visual stock: cards at half spacing so a long stock still fits beside the pile.
@@ -136,6 +138,7 @@ public static class LevelScenes
         d.addScoreText = scoreText;
 
         BuildTopBar(root.Transform, d, play, levelBoard.level);
+        ComboTrackScene.Build(root.Transform, d, combo, play);
         BuildUndo(root.Transform, d);
         BuildWildCard(root.Transform, d, pictures);
 

@@ -15,6 +15,9 @@ public sealed class GameMaster : Behaviour
 
     public static GameMaster? my_GameMaster;
 
+    /// <summary>The live manager, or null (also once the engine has been reset under it).</summary>
+    public static GameMaster? Live => my_GameMaster.IsAlive() ? my_GameMaster : null;
+
     // Scene values.
     public float show_logo_for_n_seconds;
     public bool create_a_stage_icon_for_each_board;

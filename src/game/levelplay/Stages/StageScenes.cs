@@ -40,7 +40,7 @@ public static class StageScenes
         var cam = camera.AddComponent<Camera>();
         cam.OrthographicSize = BoardLayout.CameraHalfHeight;
         cam.Background = new Color(0.08f, 0.1f, 0.2f);
-        var m = GameMaster.my_GameMaster;
+        var m = GameMaster.Live;
         if (m == null) m = StageScreens.Create(logoSeconds: 1.5f);
         else if (m.current_screen_selected is GameMaster.current_screen.loading or GameMaster.current_screen.game or GameMaster.current_screen.pause)
             m.Show_this_screen(GameMaster.current_screen.stage);
@@ -50,7 +50,7 @@ public static class StageScenes
     /// <summary>A stage's board: the stage's progress picks the board, the stage's rule plays it.</summary>
     public static deck? BuildStage(int stage)
     {
-        var m = GameMaster.my_GameMaster ?? StageScreens.Create(logoSeconds: 0f);
+        var m = GameMaster.Live ?? StageScreens.Create(logoSeconds: 0f);
         m.Close_pause();
         m.Stop_music();
         m.current_stage = stage;

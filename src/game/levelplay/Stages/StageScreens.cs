@@ -203,7 +203,7 @@ public static class StageScreens
         icon.padlock_sprite = Assets.LoadSprite("Textures/Cards/RainBow/rainbow_0");
         icon.stage_number_text = Label(rt, "Number", "1", 80, new Vector2(0, 20), Color.White);
         icon.progress_text = Label(rt, "Progress", "0/1", 32, new Vector2(0, -60), Gold);
-        rt.GameObject.AddComponent<Button>().OnClick.AddListener(icon.Click_me);
+        rt.GameObject.AddComponent<Button>();
         rt.GameObject.SetActive(false);
         return rt.GameObject;
     }

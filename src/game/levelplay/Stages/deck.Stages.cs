@@ -17,7 +17,7 @@ public sealed partial class deck
     /// alone. False when this is no stage board or the goals are not met.</summary>
     bool Stage_board_won()
     {
-        if (!stage_board || GameMaster.my_GameMaster is not { } m || !Goals_are_met()) return false;
+        if (!stage_board || GameMaster.Live is not { } m || !Goals_are_met()) return false;
         game_end = player_win = true;
         int s = m.current_stage;
         if (s >= 0 && s < m.max_stages)
@@ -38,7 +38,7 @@ public sealed partial class deck
     /// per board), or the run ends after the last icon.</summary>
     public void Go_to_stage_menu()
     {
-        if (!game_end || !player_win || GameMaster.my_GameMaster is not { } m) return;
+        if (!game_end || !player_win || GameMaster.Live is not { } m) return;
         int next = m.current_icon + 1;
         if (next >= m.total)
         {

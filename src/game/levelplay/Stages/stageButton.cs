@@ -14,7 +14,10 @@ public sealed class stageButton : Behaviour
     public Image? icon_image;
     public Sprite? padlock_sprite, normal_sprite;
 
-    static GameMaster? Master => GameMaster.my_GameMaster;
+    static GameMaster? Master => GameMaster.Live;
+
+    // Listeners are not copied with a template, so each icon hooks its own button.
+    protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(Click_me);
 
     public void Update_me(int my_number, int my_progress, bool my_padlock, int stage_scene_number)
     {
@@ -127,7 +130,7 @@ public sealed class audio_ico : Behaviour
 
     public void Update_me()
     {
-        if (GameMaster.my_GameMaster is not { } m || my_image == null) return;
+        if (GameMaster.Live is not { } m || my_image == null) return;
         my_image.FillAmount = m.audio_on ? 1f : 0.5f;
     }
 }
