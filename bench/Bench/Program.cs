@@ -12,7 +12,7 @@ namespace Bench;
 /// Frame times of a busy scene (60 moving sprites, 100 texts) and of dealt boards of level 1 and of the biggest
 /// level (all their cards, a full stock, the top bar, star bar, pile and buttons) on the headless and the window host. "--shots DIR" instead plays level 1 in the window and
 /// writes screenshots of the deal, a take, a wrong tap, a draw, an undo and the star bar into DIR; "startup [RUNS]"
-/// times the desktop app from process start to its first frame on screen.
+/// starts the desktop app RUNS times (5) as a new player and reports its first frame, memory, CPU and idle CPU.
 /// </summary>
 public static class Program
 {
@@ -26,7 +26,7 @@ public static class Program
         Desktop.AppDefaults.Apply();
         if (args.Length >= 2 && args[0] == "--shots") return LevelShots.Run(args[1]);
         if (args.Length > 0 && args[0] == "startup")
-            return StartupBench.Run(args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 10);
+            return StartupBench.Run(args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 5);
         if (args.Length > 0 && args[0] == "ui")
         {
             Log.ConsoleLevel = LogLevel.Error;

@@ -328,6 +328,8 @@ public sealed unsafe class WindowHost : GameHost
         for (int i = from; i < to; i++)
         {
             var item = list.Items[i];
+            // A fully transparent cover or faded text changes no pixel, yet would cost a pass over its area.
+            if (Invisible(item)) continue;
             ui?.UseClip(item, list);
             if (item.Kind == DrawKind.Sprite && item.Mesh != null)
             {
@@ -339,6 +341,11 @@ public sealed unsafe class WindowHost : GameHost
             else DrawText(list, item);
         }
     }
+
+    const float Transparent = 0.5f / 255f;
+
+    static bool Invisible(in DrawItem item) =>
+        item.Color.A < Transparent && (item.Kind == DrawKind.Sprite || item.OutlineWidth <= 0f || item.OutlineColor.A < Transparent);
 
     static Vector2 ToWindow(DrawList list, in DrawItem item, Vector2 local)
     {
