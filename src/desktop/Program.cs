@@ -36,6 +36,7 @@ public static class Program
             using var host = new WindowHost(AppDefaults.WindowWidth, AppDefaults.WindowHeight, AppDefaults.Title);
             if (args.Contains("--bench-startup")) host.FirstFramePresented += ReportStartup;
             if (args.Contains("--bench-report")) host.FirstFramePresented += ReportFirstFrameAndMemory;
+            host.SetIcon(Path.Combine(AppPaths.ContentDirectory, AppDefaults.IconPath));
             host.FirstFramePresented += NativeHeap.Trim;
             // Posted, so it runs after the new scene's first frame has loaded what it shows.
             SceneManager.SceneLoaded += _ => MainThread.Post(NativeHeap.Trim);
