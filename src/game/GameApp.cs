@@ -3,9 +3,11 @@ using Game.Foundation.Data;
 using Game.Foundation.Dialog;
 using Game.Foundation.Startup;
 using Game.LevelPlay.Scene;
+using Game.LevelPlay.Stages;
 using Game.Metagame.MainMenu;
 using Game.Services;
 using Game.Services.Ads;
+using Game.Services.Social;
 using Game.Services.Startup;
 
 namespace Game;
@@ -20,7 +22,9 @@ public static class GameApp
         Wire();
         if (!SceneManager.IsRegistered(GameScenes.Launcher)) SceneManager.Register(GameScenes.Launcher, LauncherScene.Build);
         if (!SceneManager.IsRegistered(GameScenes.MainScene)) SceneManager.Register(GameScenes.MainScene, MainScene.Build);
+        if (!SceneManager.IsRegistered(FactoriesScene.Name)) SceneManager.Register(FactoriesScene.Name, FactoriesScene.Build);
         LevelScenes.Register();
+        StageScenes.Register();
     }
 
     /// <summary>Starts the launcher, or a scene by name (one the menus do not lead to): the player's record is
@@ -49,6 +53,7 @@ public static class GameApp
         SceneManager.SceneLoaded -= SaveOnSceneChange;
         SceneManager.SceneLoaded += SaveOnSceneChange;
         DialogAds.Current = MultiAdsController.GetInstance;
+        SocialMenus.Main = MainNoMapSocial.Live;
         if (!DataManager.FilesBeside.Exists(f => f.Name == "Conversion counters"))
             DataManager.FilesBeside.Add(new FileBeside("Conversion counters", ConversionManager.Load, ConversionManager.Save));
     }

@@ -14,6 +14,9 @@ using Game.Services.Ads;
 using Game.Services.Analytics;
 using Game.Services.Notifications;
 using Game.Services.Offers;
+using Game.Services.Server;
+using Game.Services.Social;
+using Game.Foundation.Downloads;
 using Microsoft.Extensions.Time.Testing;
 using Platform.Firebase;
 using Platform.Native;
@@ -133,8 +136,14 @@ public abstract class GameFixture : IDisposable
         MultiAdsController.Reset();
         PopupOfferScript.Reset();
         Singleton<NotiManager>.ResetForTests();
+        Platform.Notifications.LocalNotifications.Reset();
         GameSettings.Reset();
         FB.Reset();
+        FacebookAgent.Reset();
+        FacebookScript.Reset();
+        FacebookAppEvent.Reset();
+        Network.Reset();
+        DownloadHelper.Reset();
         DialogAction.Reset();
         DialogAction.NumDialogShown = 0;
         MainNoMap.this_main = null;
@@ -374,4 +383,9 @@ public sealed class RecordingAnalytics : IAnalyticsManager
         Events.Add((name, parameters.ToDictionary(p => p.Key, p => p.Value)));
 
     public IEnumerable<string> Names => Events.Select(e => e.Name);
+
+    /// <summary>The conversion events, apart from the game events.</summary>
+    public readonly List<string> Conversions = new();
+
+    public void TrackConversion(string eventName) => Conversions.Add(eventName);
 }

@@ -23,6 +23,20 @@ for n in ["card_back", "gold_card_back", "wild_card", "knife_card", "snake_card"
 for n in ["bomb_padlock", "up_padlock", "down_padlock", "fish_padlock", "rainbow_padlock", "chocolate_padlock",
           "jelly_padlock", "raspberry_red", "raspberry_black", "booster_remove", "booster_wild"]:
     PICTURES["Cards/" + n] = None
+for skin in ["Night", "Jumbo"]:
+    for s in SUIT_ARRAYS:
+        for r in range(13):
+            PICTURES["Skins/%s/%s_%d" % (skin, s, r)] = CARD
+            PICTURES["Skins/%s/gold_%s_%d" % (skin, s, r)] = CARD
+    for n in ["card_back", "gold_card_back", "web_padlock"]:
+        PICTURES["Skins/%s/%s" % (skin, n)] = CARD
+    for n in ["bomb_padlock", "up_padlock", "down_padlock"]:
+        PICTURES["Skins/%s/%s" % (skin, n)] = None
+for n in ["back_red", "back_green"]:
+    PICTURES["Skins/" + n] = CARD
+for n in ["bg_night", "bg_sunset"]:
+    PICTURES["Skins/" + n] = (800, 1422)
+PICTURES["Cards/card_selected"] = CARD
 for i in range(6):
     PICTURES["Cards/RainBow/rainbow_%d" % i] = None
 for i in range(4):
@@ -37,12 +51,16 @@ for n in ["sound_icon", "mute_icon", "music_icon", "music_off_icon", "plus_icon"
 for i in range(1, 13):
     PICTURES["Candy/candy_%d" % i] = None
 PICTURES["MainMenu/avatar"] = None
+for i in range(1, 13):
+    PICTURES["Factory/factory_%d" % i] = (720, 800)
+for n in ["level_button", "lock", "marker", "factory_mark", "lucky_button", "stick", "arrow_left", "arrow_right", "smoke"]:
+    PICTURES["Factory/" + n] = None
 PICTURES["Shop/dot_stick"] = None
 PICTURES["Shop/dot_plus"] = None
 for c in ["green", "blue", "orange", "red", "grey"]:
     PICTURES["UI/button_" + c] = None
 for n in ["coin", "star", "star_empty", "dialog_box", "dim_panel", "progress_back", "progress_fill", "spinner",
-          "circle", "close_button"]:
+          "circle", "close_button", "halo", "clock", "video", "ticket"]:
     PICTURES["UI/" + n] = None
 
 CLIPS = ["soundBgmMenu", "soundBgmArea1", "soundLevelIntro", "soundButton", "soundCircleIn", "soundCircleOut",
@@ -80,7 +98,7 @@ def main():
             errors.append("not a PNG: " + name)
             continue
         w, h, _, ctype = hdr
-        opaque_ok = name.startswith("playing_bg") or name == "UI/menu_bg" or name == "UI/dim_panel"
+        opaque_ok = name.startswith("playing_bg") or name.startswith("Skins/bg_") or name == "UI/menu_bg" or name == "UI/dim_panel"
         if ctype != 6 and not opaque_ok:
             errors.append("%s has no alpha channel (colour type %d)" % (name, ctype))
         if size and (w, h) != size:

@@ -8,14 +8,16 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 
 import cards  # noqa: E402
 import draw  # noqa: E402
+import factory  # noqa: E402
 import pieces  # noqa: E402
+import skins  # noqa: E402
 import ui  # noqa: E402
 
 OUT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "Textures"))
 
 
 def main(filters):
-    jobs = cards.faces() + pieces.pieces() + ui.pictures()
+    jobs = cards.faces() + pieces.pieces() + ui.pictures() + skins.skins() + factory.pictures()
     names = [j[0] for j in jobs]
     dupes = {n for n in names if names.count(n) > 1}
     if dupes:

@@ -189,6 +189,52 @@ def dot_plus_ops():
             rrect(12, 21.5, 36, 26.5, 2, fill="#ffffff")]
 
 
+def halo_ops():
+    """Soft golden rays around a glow, turned behind a reward."""
+    import math
+    s = 256
+    c = s / 2
+    ops = [canvas(s, s), circle(c, c, 62, fill="#fff3b0", opacity=0.55)]
+    n = 12
+    for i in range(n):
+        a = math.radians(i * 360.0 / n)
+        w = math.radians(9)
+        pts = [(c + 40 * math.cos(a - w * 1.6), c + 40 * math.sin(a - w * 1.6)),
+               (c + 126 * math.cos(a - w), c + 126 * math.sin(a - w)),
+               (c + 126 * math.cos(a + w), c + 126 * math.sin(a + w)),
+               (c + 40 * math.cos(a + w * 1.6), c + 40 * math.sin(a + w * 1.6))]
+        ops.append(poly(pts, fill="#ffe066", opacity=0.55))
+    return ops
+
+
+def clock_ops():
+    s = 64
+    art = [canvas(s, s),
+           circle(32, 33, 27, fill="#ffffff", stroke="#3a4a5c", width=4),
+           line(32, 33, 32, 16, stroke="#3a4a5c", width=4),
+           line(32, 33, 44, 38, stroke="#d84315", width=3.5),
+           circle(32, 33, 3, fill="#3a4a5c")]
+    return [shadowed(art, blur=1.5, dy=1)]
+
+
+def video_ops():
+    s = 64
+    art = [canvas(s, s),
+           rrect(4, 12, 60, 52, 10, fill="#ffffff"),
+           poly([(26, 21), (26, 43), (44, 32)], fill="#e0352b")]
+    return [shadowed(art, blur=1.5, dy=1)]
+
+
+def ticket_ops():
+    w, h = 96, 64
+    art = [canvas(w, h),
+           path("M 6 10 L 90 10 L 90 24 A 8 8 0 0 0 90 40 L 90 54 L 6 54 L 6 40 A 8 8 0 0 0 6 24 Z",
+                fill="#ffca28", stroke="#b26a00", width=3),
+           line(66, 14, 66, 50, stroke="#b26a00", width=2.5),
+           text(36, 32, "FREE", height=16, fill="#7a3e00")]
+    return [shadowed(art, blur=1.5, dy=1)]
+
+
 def pictures():
     jobs = []
     for name, cols in BUTTONS.items():
@@ -204,6 +250,10 @@ def pictures():
         ("UI/spinner.png", 96, 96, spinner_ops()),
         ("UI/circle.png", 256, 256, [canvas(256, 256), circle(128, 128, 127, fill="white")]),
         ("UI/close_button.png", 64, 64, close_ops()),
+        ("UI/halo.png", 256, 256, halo_ops()),
+        ("UI/clock.png", 64, 64, clock_ops()),
+        ("UI/video.png", 64, 64, video_ops()),
+        ("UI/ticket.png", 96, 64, ticket_ops()),
         ("Icon/sound_icon.png", ICON, ICON, sound_icon_ops()),
         ("Icon/mute_icon.png", ICON, ICON, mute_icon_ops()),
         ("Icon/music_icon.png", ICON, ICON, music_icon_ops()),

@@ -148,7 +148,10 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Calls the method of that name (no argument, or one) on every component that has it.</summary>
-    public void SendMessage(string methodName, object? argument = null)
+    public void SendMessage(string methodName, object? argument = null) => SendMessage(methodName, argument, requireReceiver: true);
+
+    /// <summary>As SendMessage; without requireReceiver an object with no such method is no warning.</summary>
+    public void SendMessage(string methodName, object? argument, bool requireReceiver)
     {
         bool received = false;
         foreach (var c in components.ToArray())
@@ -166,7 +169,7 @@ public sealed class GameObject : EngineObject
                 Log.Exception(e.InnerException ?? e);
             }
         }
-        if (!received) Log.Warning($"SendMessage {methodName} has no receiver on {name}");
+        if (!received && requireReceiver) Log.Warning($"SendMessage {methodName} has no receiver on {name}");
     }
 
     static MethodInfo? FindMessageMethod(Type type, string methodName, object? argument)

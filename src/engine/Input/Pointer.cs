@@ -13,7 +13,11 @@ public sealed class PointerEvent
     /// <summary>The object the pointer went down on (the hit, before looking up the parents for a handler).</summary>
     public GameObject? PressTarget { get; internal set; }
     public bool Dragging { get; internal set; }
+    /// <summary>Which button drives the event; the hosts report the primary one (mouse button or first finger).</summary>
+    public PointerButton Button { get; set; } = PointerButton.Primary;
 }
+
+public enum PointerButton { Primary, Secondary, Middle }
 
 // Handlers are looked up on the hit object, then its parents: the nearest one that implements the interface gets the event.
 public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }

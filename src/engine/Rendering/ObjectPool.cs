@@ -23,9 +23,13 @@ public sealed class ObjectPool
 
     public string Name { get; }
     public int Growth { get; }
+    /// <summary>When all are out, as many again are made as exist (instead of Growth).</summary>
+    public bool Doubling { get; set; }
     /// <summary>Objects made so far.</summary>
     public int Count => idle.Count + lent.Count;
     public int IdleCount => idle.Count;
+    /// <summary>Its home object still stands (a scene load drops it with the scene).</summary>
+    public bool IsAlive => home.IsAlive();
 
     /// <summary>Makes a named pool (replacing one of the same name) that Get(name) finds.</summary>
     public static ObjectPool Create(string name, GameObject template, int initialCount = 0, int growth = 1, Transform? parent = null)
@@ -49,7 +53,7 @@ public sealed class ObjectPool
         GameObject? go = null;
         while (go == null)
         {
-            if (idle.Count == 0) Grow(Growth);
+            if (idle.Count == 0) Grow(Doubling ? Math.Max(1, Count) : Growth);
             var next = idle.Dequeue();
             if (next.IsAlive()) go = next;
         }

@@ -17,6 +17,7 @@ public sealed class LevelPictures
     public Sprite? wild_card_sprite, knife_card_sprite, snake_card_sprite;
     public Sprite? suite_only_club, suite_only_spade, suite_only_diamond, suite_only_heart;
     public Sprite? froot_loop_front_sprite;
+    public Sprite? web_padlock_sprite, bomb_padlock_sprite, up_padlock_sprite, down_padlock_sprite;
 
     public static LevelPictures Load()
     {
@@ -37,6 +38,11 @@ public sealed class LevelPictures
         p.suite_only_diamond = Card("suite_only_diamond");
         p.suite_only_heart = Card("suite_only_heart");
         p.froot_loop_front_sprite = Card("froot_loop_front");
+        p.web_padlock_sprite = Card("web_padlock");
+        Sprite? Icon(string name) => Assets.LoadSprite("Textures/Cards/" + name, Obstacles.ObstacleParts.IconPixelsPerUnit);
+        p.bomb_padlock_sprite = Icon("bomb_padlock");
+        p.up_padlock_sprite = Icon("up_padlock");
+        p.down_padlock_sprite = Icon("down_padlock");
         return p;
     }
 

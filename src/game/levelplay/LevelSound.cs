@@ -17,6 +17,18 @@ public static class LevelSound
     public const string TakeWildCard = "soundTakeWildCard";
     public const string ExcessCard = "soundExcessCard";
     public const string StarSmall = "soundStarSmall";
+    public const string Up = "soundUp";
+    public const string Down = "soundDown";
+    public const string Tick = "soundTick";
+    public const string Explode = "soundExplode";
+    public const string Wrapping = "soundWrapping";
+    public const string Lollipop = "soundLollipop";
+    public const string Swim = "soundSwim";
+    public const string Combo = "soundCombo";
+    public const string EndDeck = "soundEndDeck";
+    public const string Remove3 = "soundRemove3";
+    public const string Clear = "soundClear";
+    public const string WildDrop = "soundWildDrop";
 
     /// <summary>Plays a clip at a pitch in place of the sound manager.</summary>
     public static Action<string, float>? Player;
@@ -44,6 +56,18 @@ public static class LevelSound
             case TakeWildCard: sound.PlaySoundTakeWildCard(); break;
             case ExcessCard: sound.PlaySoundExcessCard(); break;
             case StarSmall: sound.PlaySoundStarSmall(); break;
+            case Up: sound.PlaySoundUp(); break;
+            case Down: sound.PlaySoundDown(); break;
+            case Tick: sound.PlaySoundTick(); break;
+            case Explode: sound.PlaySoundExplode(); break;
+            case Wrapping: sound.PlaySoundWrapping(); break;
+            case Lollipop: sound.PlaySoundLollipop(); break;
+            case Swim: sound.PlaySoundSwim(); break;
+            case Combo: sound.PlaySoundCombo(); break;
+            case EndDeck: sound.PlaySoundEndDeck(); break;
+            case Remove3: sound.PlaySoundRemove3(); break;
+            case Clear: sound.PlaySoundClear(); break;
+            case WildDrop: sound.PlaySoundWildDrop(); break;
         }
     }
 

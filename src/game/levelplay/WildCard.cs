@@ -1,6 +1,7 @@
 using Engine;
 using Game.Foundation.Data;
 using Game.LevelPlay.Rules;
+using Game.Services.Analytics;
 
 namespace Game.LevelPlay;
 
@@ -57,18 +58,25 @@ public sealed class WildCard : card
         var d = Deck;
         if (d == null || d.game_end || !d.combo_is_idle || DataManager.IsShowDialog || !d.player_can_move) return;
         var data = DataManager.Data;
+        var analytics = AnalyticsController.GetInstance();
         if (data.FreeWildCard >= 1)
         {
+            analytics.TrackEventItem("scene_playing", "item_used", "sink_item", "", "free_wild_card", 1);
             TakeWildCard(0);
             if (d.playScene != null) d.playScene.WildCardUsed += 1;
             data.FreeWildCard -= 1;
             updateWildCard();
             DataManager.SaveProgress();
         }
-        else if (data.Golds < DataManager.WildCardFee) d.ShowNotEnoughDialog("Wild Card");
+        else if (data.Golds < DataManager.WildCardFee)
+        {
+            analytics.TrackEventNotEnoughCoins("scene_playing", "Wild Card");
+            d.ShowNotEnoughDialog("Wild Card");
+        }
         else
         {
             int fee = DataManager.WildCardFee;
+            analytics.TrackEventCoinBuyItemAndUsed("scene_playing", "free_wild_card", fee);
             TakeWildCard(fee);
             if (d.playScene != null) d.playScene.WildCardUsed += 1;
             d.CalculateNewScore(-fee);
@@ -106,6 +114,7 @@ public sealed class WildCard : card
             updateWildCard();
         }
         if (Deck?.playScene is { } scene) scene.WildCardUsed -= 1;
+        AnalyticsController.GetInstance().TrackEventItem("scene_playing", "item_undo_used", "", "source_item", "free_wild_card", 1);
     }
 
     public void ClearTrackWildCard() => last_WildCard.Clear();

@@ -8,7 +8,7 @@ using Game.LevelPlay.Rules;
 namespace Game.LevelPlay;
 
 /// <summary>One board card: its value and face, the free test by overlap circles, the tap and the take rule.</summary>
-public class card : Behaviour, ITapHandler
+public partial class card : Behaviour, ITapHandler
 {
     // Value and type.
     public MySetup my_setup_selected = MySetup.automatic;
@@ -83,6 +83,7 @@ public class card : Behaviour, ITapHandler
     /// <summary>Draws the card's value and sets its face.</summary>
     public void Generate_me()
     {
+        Padlock_setup();
         var d = Deck;
         if (d != null)
         {
@@ -95,7 +96,6 @@ public class card : Behaviour, ITapHandler
             my_suit = card_suit_selected;
             my_rank = card_rank_selected;
         }
-        current_padlock_hp = padlock_hp;
         Setup_card_appearance();
         my = new deck.card_class
         {
@@ -138,7 +138,8 @@ public class card : Behaviour, ITapHandler
         var d = Deck;
         if (d == null || face == null) return;
         var value = new deck.card_class { suit = my_suit, rank = my_rank, card_type_selected = card_type_selected };
-        Sprite? front = card_type_selected == CardType.normal && joker_type_selected != JokerType.none ? face.Face : d.pictures.Face(value);
+        Sprite? front = card_type_selected == CardType.normal && joker_type_selected != JokerType.none ? face.Face
+            : card_type_selected == CardType.FrootBowl ? d.pictures.froot_loop_front_sprite : d.pictures.Face(value);
         Sprite? back = card_type_selected switch
         {
             CardType.WildCard => d.wild_card_sprite,
@@ -149,7 +150,11 @@ public class card : Behaviour, ITapHandler
         if (face.Renderer != null) face.Renderer.Color = Color.White;
     }
 
-    public void Update_card_appearance() => Setup_card_appearance();
+    public void Update_card_appearance()
+    {
+        Setup_card_appearance();
+        Update_padlock_appearance();
+    }
 
     /// <summary>The card in the take rule's terms.</summary>
     public TapCard AsTapCard() => new(card_type_selected, my_suit, my_rank, padlock_model_selected, current_padlock_hp);
@@ -201,6 +206,7 @@ public class card : Behaviour, ITapHandler
     public void Turn_this_card()
     {
         var d = Deck;
+        ObstacleBeforeTurn(This_card_is_free());
         if (d is { game_started: false } && d.distribute_card_metod_for_turn_up_a_covered_card == deck.distribute_card_metod.random_roll_for_each_card)
             if (d.chance_of_turn_up_a_covered_card_at_start >= d.random.Next(1, 100)) causal_face_up = true;
         if (always_face_up || causal_face_up)
@@ -215,6 +221,7 @@ public class card : Behaviour, ITapHandler
         if (free) TurnUp();
         else if (CardFace.IsFront(Transform.LocalRotation) == CardFace.IsFront(current_my_rotation_up))
         {
+            PadlockOnTurnDown();
             if (d is { game_started: true }) Rotate(current_my_rotation_down);
             else
             {
@@ -224,13 +231,22 @@ public class card : Behaviour, ITapHandler
         }
     }
 
-    void TurnUp() => Rotate(current_my_rotation_up);
+    void TurnUp()
+    {
+        Rotate(current_my_rotation_up);
+        PadlockOnTurnUp();
+    }
 
     /// <summary>Finds the covering cards, then turns a free card after the delay; whether it was free.</summary>
     public bool TurnThisCardWithDelay(float delay)
     {
+        ObstacleOnFirstTurn();
         Find_cards_over_me();
-        if (!This_card_is_free()) return false;
+        if (!This_card_is_free())
+        {
+            if (card_type_selected == CardType.FrootBowl) Turn_this_card();
+            return false;
+        }
         if (delay > 0f) this.After(delay, Turn_this_card);
         else Turn_this_card();
         return true;
@@ -247,6 +263,7 @@ public class card : Behaviour, ITapHandler
     public IEnumerator<object?> Rotate_me(Quaternion target)
     {
         if (card_type_selected == CardType.FrootBowl) { yield return null; yield break; }
+        ObstacleBeforeRotate(target);
         var start = Transform.Rotation;
         float duration = Deck?.rotation_duration ?? 0.25f;
         float f = 0f;
@@ -302,11 +319,13 @@ public class card : Behaviour, ITapHandler
                 Wrong_card();
                 break;
             case TapOutcome.KillPartner:
-                d.RemoveKnifeAndSnake(this);
+                KillTheSnakeCard(card_type_selected == CardType.KnifeCard ? d.FoundSnakeCardIndex() : d.FoundKnifeCardIndex());
                 break;
             case TapOutcome.SpendOnWeb:
-                // The web does not hold the card back yet: a web card plays as a normal card.
-                This_is_the_new_current_deck_card();
+                CallTargetDeckToKillMe();
+                break;
+            case TapOutcome.Pair:
+                if (CheckIfCompareThisCard()) CompareCards();
                 break;
         }
     }
@@ -316,6 +335,7 @@ public class card : Behaviour, ITapHandler
     {
         LevelSound.Play(LevelSound.WrongCard);
         StartShake(guard: true);
+        if (Deck is { main_rule_selected: not MainRule.chain } d) d.DeselectCard();
     }
 
     /// <summary>Five turns about z, 0.75 s in all, back to the rest rotation.</summary>
@@ -360,7 +380,7 @@ public class card : Behaviour, ITapHandler
         d.PushMove(deck.last_move.take_card_from_board_and_put_it_into_target_deck, this);
         d.Update_undo_button(true);
         Card_removed(true, true);
-        d.After(0f, () => ForceWildCardToHandDeck(0f));
+        ScheduleAfterTake();
     }
 
     /// <summary>Pays a removed card's coins and refreshes the board.</summary>
@@ -379,7 +399,7 @@ public class card : Behaviour, ITapHandler
     public int MyScoreValue()
     {
         DataManager.IncreaseStreak();
-        return DataManager.Streak;
+        return DataManager.Streak + ChocolateBonus();
     }
 
     /// <summary>Coin sprites, the floating score text, and the payment.</summary>
@@ -445,14 +465,5 @@ public class card : Behaviour, ITapHandler
         float wait = Math.Max(w, delay);
         if (wait > 0f) d.After(wait, () => d.SetPlayerCanClick(true));
         else d.SetPlayerCanClick(true);
-    }
-
-    /// <summary>Brings back a card removed on behalf of another card.</summary>
-    public void UndoDestroyMeByOther()
-    {
-        WillBeDestroy = false;
-        GameObject.SetActive(true);
-        var d = Deck;
-        if (d != null) d.current_total_card_on_board += 1;
     }
 }

@@ -22,6 +22,8 @@ public sealed partial class deck : ITapHandler
         if (Input.TouchCount > 1 || deck_card_left < 2) return;
         player_can_move = false;
         lastest_deactivate_board_card = null;
+        // The chain rule's pick is the pile card itself, which the draw replaces.
+        if (main_rule_selected != MainRule.chain) DeselectCard();
         deck_card_left -= 1;
         current_deck_position += 1;
         Ask_new_card(true);
@@ -106,7 +108,8 @@ public sealed partial class deck : ITapHandler
         stock_container_?.TakeCardFromDeck(0);
         yield return Wait.Seconds(animation_duration);
         DataManager.StopCardMoving = true;
-        SetPlayerCanClick(true);
+        bool clearing = drawn.card_type_selected == CardType.ClearCard && game_started;
+        if (!clearing) SetPlayerCanClick(true);
         yield return Wait.Seconds(0.05f);
         if (flight != null)
         {
@@ -118,6 +121,11 @@ public sealed partial class deck : ITapHandler
         yield return Wait.Seconds(0.1f);
         if (!game_started) game_started = true;
         else RunningPadlockCards(false, null);
+        if (clearing)
+        {
+            MoveTargetDeckToClearPlayableCards();
+            yield break;
+        }
         player_can_move = true;
         CheckToShowEndGame();
     }
@@ -314,12 +322,8 @@ public sealed partial class deck : ITapHandler
         if (allowCheatWhenGiveANewCard) Change_rank_by_one();
     }
 
-    public void SwapDeckCards(int a, int b)
-    {
-        var former = deck_cards[a];
-        deck_cards[a] = CopyCard(deck_cards[b]);
-        deck_cards[b] = CopyCard(former);
-    }
+    /// <summary>Swaps two stock entries themselves, so that a card the combo put in can still be found on undo.</summary>
+    public void SwapDeckCards(int a, int b) => (deck_cards[a], deck_cards[b]) = (deck_cards[b], deck_cards[a]);
 
     /// <summary>Extra stock cards (the out-of-cards offers).</summary>
     public void AddMoreDeckCard(int numCard)

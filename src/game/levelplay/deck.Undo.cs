@@ -35,6 +35,8 @@ public sealed partial class deck
         public int LastStreak;
         /// <summary>The useless-draw count before a draw, put back when the draw is undone.</summary>
         public int LastUnusedCount;
+        /// <summary>A pile card spent on a web was the pile's only one and the next stock card was turned.</summary>
+        public bool AutoDraw;
     }
 
     public readonly List<Track_Move> last_Moves = [];
@@ -160,18 +162,24 @@ public sealed partial class deck
                 button.Enabled = false;
                 this.After(timeForNextUndo, () => { if (isShowUndoButton && button.IsAlive()) button.Enabled = true; });
             }
-            if (!player_can_move || !combo_is_idle) return;
+            if (!player_can_move || !combo_is_idle || ObstaclesMoving) return;
             player_can_move = false;
             var data = DataManager.Data;
-            if (data.FreeUndo > 0) data.FreeUndo -= 1;
+            if (data.FreeUndo > 0)
+            {
+                data.FreeUndo -= 1;
+                Analytics.TrackEventItem(CategoryPlaying, "item_used", "sink_item", "", "free_undo", 1);
+            }
             else if (data.Golds < DataManager.UndoFee)
             {
                 player_can_move = true;
+                Analytics.TrackEventNotEnoughCoins(CategoryPlaying, "Undo");
                 ShowNotEnoughDialog("Undo");
                 return;
             }
             else
             {
+                Analytics.TrackEventCoinBuyItemAndUsed(CategoryPlaying, "free_undo", DataManager.UndoFee);
                 data.FreeUndo = 0;
                 UpdateCoins(-DataManager.UndoFee);
                 DataManager.CalculateUndoFee();
@@ -199,7 +207,7 @@ public sealed partial class deck
         if (move.LastMove == last_move.take_card_from_combo)
         {
             combo_is_idle = false;
-            UndoAddCardFromComboToDeck(move.LastDeckCard);
+            UndoComboMove(move);
             return;
         }
         combo_is_idle = true;
@@ -214,8 +222,15 @@ public sealed partial class deck
             case last_move.take_card_from_wild_deck:
                 UndoWild();
                 break;
+            case last_move.target_deck_clear_card_on_board:
+                UndoTargetDeckClearCardOnBoard(move);
+                break;
+            case last_move.sum13_destroy_K_on_board:
+            case last_move.cards_matched:
+                UndoPair(move);
+                break;
             default:
-                player_can_move = true;
+                if (!UndoObstacleMove(move)) player_can_move = true;
                 break;
         }
     }
@@ -233,6 +248,7 @@ public sealed partial class deck
     void UndoTake(Track_Move move)
     {
         var taken = move.LastCard;
+        UndoFindAndDoJellyOnBoard();
         current_total_card_on_board += 1;
         DataManager.DecreaseStreak();
         if (taken != null && target_new_card != null)
@@ -245,7 +261,7 @@ public sealed partial class deck
         PopPile(out var below);
         New_current_deck_card(below, last_move.take_card_from_board_and_put_it_into_target_deck, true,
             taken?.card_type_selected == CardType.WildCard);
-        if (move.DestroyCard != null) move.DestroyCard.UndoDestroyMeByOther();
+        UndoDestroyCardOf(move.DestroyCard);
         UndoRunningPadlockCards(true, taken);
     }
 
@@ -261,14 +277,6 @@ public sealed partial class deck
         if (target_deck_cards.Count > 0) target_deck_cards.RemoveAt(target_deck_cards.Count - 1);
         current_target_deck_position = Math.Max(0, current_target_deck_position - 1);
         below = target_deck_cards.Count > 0 ? target_deck_cards[^1] : new card_class();
-    }
-
-    /// <summary>The combo track's undo of a reward card; with no reward card it undoes the move beneath.</summary>
-    public void UndoAddCardFromComboToDeck(card_class? reward)
-    {
-        combo?.UndoReward();
-        combo_is_idle = true;
-        Undo_last_move(true);
     }
 
     /// <summary>Adds coins to the wallet and animates the counter.</summary>
@@ -298,10 +306,15 @@ public sealed partial class deck
         if (last_Moves.Count > 0)
         {
             var top = last_Moves[^1];
-            top.LastScore = amount;
+            // A move that removes two cards (a knife and a snake, a fish's take and its meal) gives back both payments.
+            top.LastScore = PaysTwice(top) ? top.LastScore + amount : amount;
             last_Moves[^1] = top;
         }
     }
+
+    static bool PaysTwice(Track_Move m) =>
+        m.LastMove == last_move.knife_card_kill_snake_card ||
+        (m.LastMove == last_move.take_card_from_board_and_put_it_into_target_deck && m.DestroyCard != null && m.DestroyCard.card_type_selected != CardType.FrootBowl);
 
     /// <summary>Pays a purchase out of the wallet and the level's score; it belongs to no move, so no undo
     /// gives it back.</summary>

@@ -192,11 +192,10 @@ public sealed partial class deck : Behaviour
             var c = child.GetComponent<card>();
             if (c == null) continue;
             if (c.card_type_selected != CardType.normal) c.padlock_model_selected = PadlockModel.none;
-            // A web card plays as a normal card while the pile cannot spend its strength yet, so its strength
-            // must not keep the board from being cleared.
             cards_on_board.Add(c);
         }
         total_card_on_board = cards_on_board.Count;
+        total_padlock_hp_on_board = WebStrengthOf(cards_on_board);
         if (Hardness > 0)
             foreach (var c in cards_on_board)
                 if (c.card_type_selected == CardType.normal)
@@ -234,15 +233,16 @@ public sealed partial class deck : Behaviour
         previous_card = new card_class();
         selected_card = current_deck_card;
         target_deck_cards = [];
+        if (target_deck_scrip != null) target_deck_scrip.garbage_cards = [];
         game_started = game_end = player_win = player_can_move = false;
         combo_is_idle = player_can_click_deck = isShowFreeThreeCard = true;
         current_target_deck_position = current_deck_position = unused_card_count = 0;
         undo_previous_score = current_score = 0;
-        // A bowl is never taken and does not leave the board yet: it is not one of the cards to clear.
-        current_total_card_on_board = total_card_on_board - cards_on_board.Count(c => c.card_type_selected == CardType.FrootBowl);
+        current_total_card_on_board = total_card_on_board;
         current_total_padlock_hp_on_board = total_padlock_hp_on_board;
         current_royal_padlock_hp_on_board = total_royal_padlock_hp_on_board;
         last_Moves.Clear();
+        ResetObstacles();
         DataManager.Streak = 0;
         combo?.RandomReward();
         if (score_text != null) score_text.Text = FormatCoins(DataManager.Data.Golds);
@@ -338,13 +338,13 @@ public sealed partial class deck : Behaviour
     }
 
     /// <summary>The last board card has landed: the free cards turn up after the stock's entrance.</summary>
-    public void OnAfterMovingInBoard() => OnAfterDeckComeIn(timeDeckComming);
+    public void OnAfterMovingInBoard() => StartBoosterChain();
 
     public void OnAfterDeckComeIn(float d)
     {
         foreach (var c in cards_on_board) c.CardsUnderMe.Clear();
         foreach (var c in cards_on_board) c.TurnThisCardWithDelay(d);
-        OnAfterTurnOnCardOnBoard(d);
+        AfterBoardTurned(d);
     }
 
     public void OnAfterTurnOnCardOnBoard(float d) => this.After(d, () => StartRoutine(FlipTheFirstCard()));
@@ -381,6 +381,8 @@ public sealed partial class deck : Behaviour
             case last_move.ask_new_card_from_deck: StartRoutine(Take_card_from_deck(undo)); break;
             case last_move.take_card_from_board_and_put_it_into_target_deck: StartRoutine(Take_card_from_board(undo, true, wait)); break;
             case last_move.take_card_from_wild_deck: StartRoutine(Take_card_from_wild_deck(undo)); break;
+            case last_move.target_deck_kill_card_on_board: StartRoutine(TakeCardFromTargetKillOnBoard()); break;
+            case last_move.target_deck_clear_card_on_board: StartRoutine(TakeCardFromTargetClearOnBoard()); break;
         }
         if (main_rule_selected == MainRule.chain) selected_card = current_deck_card;
     }
@@ -498,6 +500,7 @@ public sealed partial class deck : Behaviour
         if (back && lastest_deactivate_board_card is { } c)
         {
             c.GameObject.SetActive(true);
+            if (c.padlock_model_selected == PadlockModel.bomb) c.ResetCardBomb();
             if (c.card_type_selected == CardType.WildCard) Undo_last_move(true);
             else StartRoutine(Refresh_card_rotation());
         }
@@ -530,6 +533,7 @@ public sealed partial class deck : Behaviour
             yield return Wait.Seconds(animation_duration);
             Undo_score(refund);
             combo?.RemoveDot();
+            if (lastest_deactivate_board_card?.padlock_model_selected == PadlockModel.raspberry) combo?.RemoveDot();
             if (!wait) player_can_move = true;
         }
     }
@@ -555,18 +559,6 @@ public sealed partial class deck : Behaviour
     /// <summary>The board-cleared test: no cards and no web strength left decides the level's ending.</summary>
     public void Check_how_many_card_remain_on_board() => Board_cleared_test();
 
-    /// <summary>Obstacle ticks of a take or draw; a take's own star points fly from the taken card.</summary>
-    public void RunningPadlockCards(bool take, card? removed)
-    {
-        if (take && removed != null) removed.FlyStar(DataManager.dataConfig.starPointCard);
-    }
-
-    /// <summary>Reverses the ticks of <see cref="RunningPadlockCards"/> with the same arguments.</summary>
-    public void UndoRunningPadlockCards(bool take, card? removed)
-    {
-        if (take && removed != null) playScene?.AddStarPoint(-DataManager.dataConfig.starPointCard);
-    }
-
     /// <summary>Indices of the board cards that could be taken with this pile card.</summary>
     public List<int> CheckAllAvaibleMoves(card_class pile)
     {
@@ -588,21 +580,6 @@ public sealed partial class deck : Behaviour
     /// <summary>An active, free bowl of the colour is on the board.</summary>
     public bool FoundFreeBowl(FrootloopColor colour) => cards_on_board.Any(b =>
         b.card_type_selected == CardType.FrootBowl && b.GameObject.ActiveSelf && b.loopColor == colour && b.This_card_is_free());
-
-    /// <summary>A free knife and a free snake remove each other: both leave the board (without their own
-    /// flights yet), and the board is refreshed and tested as after a take.</summary>
-    public void RemoveKnifeAndSnake(card tapped)
-    {
-        var partner = tapped.card_type_selected == CardType.KnifeCard ? FoundSnakeCard() : FoundKnifeCard();
-        if (partner == null || partner == tapped) return;
-        foreach (var c in new[] { tapped, partner })
-        {
-            c.GameObject.SetActive(false);
-            current_total_card_on_board -= 1;
-        }
-        if (current_total_card_on_board > 0) StartRoutine(Refresh_card_rotation());
-        if (combo_is_idle) Check_how_many_card_remain_on_board();
-    }
 
     public card? FoundKnifeCard() => cards_on_board.FirstOrDefault(c => c.card_type_selected == CardType.KnifeCard && c.This_card_is_free() && !c.WillBeDestroy);
 

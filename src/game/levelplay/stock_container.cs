@@ -96,11 +96,14 @@ public sealed class stock_container : Behaviour
 
     public void UpdateSkin(Sprite? skin)
     {
+        if (stockTemplate?.GetComponent<CardFace>() is { } templateFace) templateFace.Set(skin, skin);
         foreach (var go in stockList)
         {
             var s = go.GetComponent<stock_script>();
             if (s is { stockType: not CardType.normal }) continue;
-            if (go.GetComponent<SpriteRenderer>() is { } r) r.Sprite = skin;
+            // A card object's face keeps its own pictures and would put the old back on again.
+            if (go.GetComponent<CardFace>() is { } face) face.Set(skin, skin);
+            else if (go.GetComponent<SpriteRenderer>() is { } r) r.Sprite = skin;
         }
     }
 

@@ -64,6 +64,7 @@ public sealed class BoosterShopTests : GameFixture
         Assert.True(main.modelConfirm!.IsShown);
         Assert.False(main.canPlay);
         Assert.Contains("track_booster", Analytics.Names);
+        Assert.Equal(["conversion_bought_booster_booster_remove"], Analytics.Conversions);
     }
 
     [Fact]

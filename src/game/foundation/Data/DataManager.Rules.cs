@@ -30,6 +30,7 @@ public static partial class DataManager
         IsThisSessionHadShowRating = GoToPlaying = StopCardMoving = IsShowDialog = false;
         TrackBoosterEvent = null;
         Reported.Clear();
+        ResetFriends();
     }
 
     public static void IncreaseStreak() => Streak++;

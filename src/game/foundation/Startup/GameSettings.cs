@@ -14,6 +14,13 @@ public sealed class GameSettings
     public string AttributionDevKey { get; private set; } = "";
     public string StoreAppId { get; private set; } = "";
 
+    /// <summary>The game server's host and port; ws:// is used on loopback only, wss:// for any other host.</summary>
+    public string GameServer { get; private set; } = "127.0.0.1:3000";
+
+    /// <summary>The social network's graph host and the account the device signs in with; empty: no social network.</summary>
+    public string SocialGraphHost { get; private set; } = "";
+    public string SocialAccount { get; private set; } = "";
+
     static GameSettings? current;
 
     public static GameSettings Current => current ??= Load();
@@ -45,6 +52,9 @@ public sealed class GameSettings
             }
             AttributionDevKey = Text(doc.RootElement, "attributionDevKey", path) ?? AttributionDevKey;
             StoreAppId = Text(doc.RootElement, "storeAppId", path) ?? StoreAppId;
+            GameServer = Text(doc.RootElement, "gameServer", path) ?? GameServer;
+            SocialGraphHost = Text(doc.RootElement, "socialGraphHost", path) ?? SocialGraphHost;
+            SocialAccount = Text(doc.RootElement, "socialAccount", path) ?? SocialAccount;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -25,6 +25,13 @@ public interface IStartupServices
 
     /// <summary>Registers the notification channel, when there is a notification manager.</summary>
     void StartNotifications(Action done);
+
+    /// <summary>Starts the social agent without waiting for it: the SDK is initialised, or hears of the activation.</summary>
+    void StartSocial()
+    {
+        if (FB.IsInitialized) FB.ActivateApp();
+        else FB.Init(FB.ActivateApp);
+    }
 }
 
 /// <summary>No services: every step goes straight on.</summary>
@@ -110,8 +117,7 @@ public sealed class LauncherScript : Behaviour
         if (image.IsAlive()) imageAlpha = image.Alpha;
         if (progress.IsAlive()) progressWidth = progress.RectTransform.SizeDelta.X;
         QV.PluginManager.InitializePlugins();
-        if (FB.IsInitialized) FB.ActivateApp();
-        else FB.Init(FB.ActivateApp);
+        Services.StartSocial();
         StartRoutine(OpenLater());
     }
 

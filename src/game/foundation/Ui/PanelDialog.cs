@@ -86,6 +86,19 @@ public class PanelDialog : DialogBase
         }, playSoundOut, playSoundIn, offset);
     }
 
+    /// <summary>The framework's centred show, tracked like <see cref="MoveIn"/>.</summary>
+    protected override void ShowMeWithBanner(float dialogWidth, float offsetY, Action? callback)
+    {
+        if (DialogAds.Current().HasRectangleAd() || !model.IsAlive() || !dialog.IsAlive())
+        {
+            base.ShowMeWithBanner(dialogWidth, offsetY, callback);
+            return;
+        }
+        var p = DialogUi.GetAnchored(dialog);
+        DialogUi.SetAnchored(dialog, new Vector2(0f, p.Y));
+        Show(this, callback, true, 0f);
+    }
+
     protected override void HideIfClickedOutside()
     {
         if (movingIn || movingOut) return;

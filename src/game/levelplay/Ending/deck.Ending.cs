@@ -265,6 +265,7 @@ public sealed partial class deck
     public void Show_end_screen(bool allowCancel)
     {
         if (game_end) return;
+        if (Stage_board_won()) return;
         last_board = current_board + 1 == board_array_length;
         if (Goals_are_met())
         {

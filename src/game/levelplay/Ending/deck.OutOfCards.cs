@@ -60,8 +60,8 @@ public sealed partial class deck
         }
         foreach (var c in free)
         {
-            if (c.padlock_model_selected == PadlockModel.rainbow) c.current_padlock_hp = 0;
-            else if (c.padlock_model_selected == PadlockModel.jelly) c.padlock_model_selected = PadlockModel.none;
+            if (c.padlock_model_selected == PadlockModel.rainbow) c.ClearRainbow();
+            else if (c.padlock_model_selected == PadlockModel.jelly) Obstacles.JellyCard.Of(c).DoJelly(null);
         }
     }
 

@@ -59,9 +59,7 @@ public static class LevelFlowScene
         d.modelIAP = shop.model;
         d.dialogIAP = shop.dialog;
 
-        var waiting = UiKit.Node("Waiting panel", t, Vector2.Zero, -5.5f);
-        play.waitingPanel = waiting;
-        waiting.SetActive(false);
+        (play.waitingPanel, play.waitingRun) = WaitingPanel.Build(t, -5.5f);
 
         var mask = UiKit.Picture("Transition", t, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(820, 1460), -6f);
         mask.Color = new Color(0f, 0f, 0f, 1f);

@@ -21,7 +21,7 @@ public sealed partial class PlaySceneScript
     public SpriteRenderer? mask;
     public Vector2 maskSize;
     public GameObject? waitingPanel;
-    public Image? waitingRun;
+    public Component? waitingRun;
     public MenuButton? optionButton, iapButton;
     public float tutorialInterval = 0.2f;
     public float elapsedTimeTutorial = 0.2f;

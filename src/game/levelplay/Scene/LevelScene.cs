@@ -31,10 +31,12 @@ public static class LevelScenes
     }
 
     /// <summary>The level scene of an area; the board is the current level's when it belongs to the area.</summary>
-    public static deck? Build(int area)
+    public static deck? Build(int area) => Build(area, DataManager.Data.CurrentLevel, null);
+
+    /// <summary>A level scene playing the board of a level; configure sets the controller up before the deal.</summary>
+    public static deck? Build(int area, int level, Action<deck>? configure)
     {
-        int level = DataManager.Data.CurrentLevel;
-        if (LevelBoards.AreaOfLevel(level) != area)
+        if (configure == null && LevelBoards.AreaOfLevel(level) != area)
             Log.Warning($"Level {level} is not in area {area}; the scene plays it all the same");
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(BoardLayout.CameraCentre, -10f);
@@ -54,12 +56,12 @@ public static class LevelScenes
             Text(root.Transform, "Reason", Wrap(result.Error!, 38), 0.13f, new Vector3(0, 0.8f, UiZ));
             return null;
         }
-        return BuildLevel(root, area, result.Board!);
+        return BuildLevel(root, area, result.Board!, background, configure);
     }
 
     static readonly string[] Backgrounds = ["Textures/playing_bg", "Textures/playing_bg2", "Textures/playing_bg3"];
 
-    static deck BuildLevel(GameObject root, int area, LevelBoard levelBoard)
+    static deck BuildLevel(GameObject root, int area, LevelBoard levelBoard, SpriteRenderer background, Action<deck>? configure)
     {
         var pictures = LevelPictures.Load();
 
@@ -72,10 +74,12 @@ public static class LevelScenes
         var play = stockObj.AddComponent<PlaySceneScript>();
         play.startLevel = LevelBoards.StartLevelOfArea(area);
         var combo = stockObj.AddComponent<ComboScript>();
+        var booster = stockObj.AddComponent<BoosterScript>();
         var d = stockObj.AddComponent<deck>();
         d.pictures = pictures;
         d.playScene = play;
         d.combo = combo;
+        d.booster = booster;
         d.background_rect = new Rect(-2.25f, -3f, 4.5f, 8f);
 
         // The visual stock: cards at half spacing so a long stock still fits beside the pile.
@@ -142,6 +146,7 @@ public static class LevelScenes
         d.addScoreText = scoreText;
 
         BuildTopBar(root.Transform, d, play, levelBoard.level);
+        ComboTrackScene.Build(root.Transform, d, combo, play);
         BuildUndo(root.Transform, d);
         BuildWildCard(root.Transform, d, pictures);
 
@@ -159,6 +164,8 @@ public static class LevelScenes
         stockObj.SetActive(true);
         boardRoot.SetActive(true);
         play.ResetCounters();
+        d.background_image = background;
+        configure?.Invoke(d);
         d.Begin(levelBoard, boardRoot.Transform);
         return d;
     }

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine;
+using Game.LevelPlay;
 using Game.Foundation.Data;
 using Game.Foundation.Dialog;
 using Game.Foundation.Timing;
 using Game.Foundation.Ui;
 using Game.Metagame.MainMenu;
+using Game.Services;
 using Game.Services.Analytics;
 
 namespace Game.Metagame.BoosterShop;
@@ -29,10 +31,7 @@ public sealed class DialogBoosterShop : PanelDialog
         "Removes 3 cards\nTRY NOW!", "Clears all faceup cards\nTRY NOW!", "Adds 3 Wild Cards\nTRY NOW!",
     };
 
-    public static readonly string[] boosterSprite =
-    {
-        "Textures/Cards/booster_remove", "Textures/Cards/booster_clear", "Textures/Cards/booster_wild",
-    };
+    public static readonly string[] boosterSprite = BoosterScript.boosterSprite;
 
     public const float GetButtonShiftX = 140f;
 
@@ -150,6 +149,7 @@ public sealed class DialogBoosterShop : PanelDialog
             DataManager.SaveProgress();
             HandBack();
             analytics.TrackEventCoinBuyBooster("dialog_booster", name, boosterCost, DataManager.dataConfig.packageBooster);
+            ConversionManager.TrackBoughtBooster(name);
             return;
         }
         handedBack = true;

@@ -7,6 +7,8 @@ using Game.Foundation.Startup;
 using Game.Foundation.Timing;
 using Game.Foundation.Ui;
 using Game.Metagame.BoosterShop;
+using Game.Metagame.Hourly;
+using Game.Metagame.Inbox;
 using Game.Services.Ads;
 using Game.Services.Analytics;
 using Game.Services.Offers;
@@ -461,8 +463,12 @@ public sealed class MainNoMap : Behaviour
             .SetOwner(t);
     }
 
+    /// <summary>The panel and spinner shown while a video bonus waits for its video.</summary>
+    public GameObject? waitingPanel;
+    public Component? waitingRun;
+
     public void ClaimVideoBonus(string category, string reason, Action? callback) =>
-        MultiAdsController.GetInstance().ShowRewardedAd(null, null, category, reason,
+        MultiAdsController.GetInstance().ShowRewardedAd(waitingPanel, waitingRun, category, reason,
             () => ShowNoVideoDialog("No video availble"),
             () => callback?.Invoke(),
             () => ShowNoVideoDialog("Cancel watching video"));

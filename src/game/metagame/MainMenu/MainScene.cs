@@ -3,8 +3,10 @@ using Engine;
 using Game.Foundation.Startup;
 using Game.Foundation.Ui;
 using Game.Metagame.BoosterShop;
-using Game.Services.Offers;
+using Game.Metagame.Hourly;
+using Game.Metagame.Inbox;
 using Game.Services.Shop;
+using Game.Services.Social;
 
 namespace Game.Metagame.MainMenu;
 
@@ -27,7 +29,7 @@ public static class MainScene
         var c = canvas.Transform;
 
         var main = root.AddComponent<MainNoMap>();
-        BuildTopBar(main, c);
+        var iconGold = BuildTopBar(main, c);
         BuildCenter(main, c);
         BuildBottom(main, c);
 
@@ -41,8 +43,11 @@ public static class MainScene
         main.modelIAP = IAPDialog.Build(c, -34f);
         BuildQuit(main, c, -38f);
         BuildTutorial(main, c, -28f);
-        main.inboxDialog = root.AddComponent<InboxScript>();
-        main.hourlyDialog = root.AddComponent<HourlyScript>();
+        (main.waitingPanel, main.waitingRun) = WaitingPanel.Build(c, -36f);
+        var flyGold = FlyGold(c);
+        main.inboxDialog = InboxScript.Build(c, -32f, main, iconGold, flyGold);
+        main.hourlyDialog = HourlyScript.Build(c, -33f, iconGold, flyGold);
+        FacebookScene.Build(root, c, iconGold, flyGold, new Vector2(-170, -410), -40f);
 
         // The circle transition: a curtain that clears as the circle opens.
         var curtain = UiKit.Picture("mask", c, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000), -60f);
@@ -50,11 +55,21 @@ public static class MainScene
         root.AddComponent<MaskCurtain>().Init(main.view, curtain);
     }
 
-    static void BuildTopBar(MainNoMap main, Transform c)
+    // The coin that reward flights copy; drawn over every dialog.
+    static GameObject FlyGold(Transform c)
+    {
+        var gold = UiKit.Picture("flyGold", c, "Textures/UI/coin", Vector2.Zero, new Vector2(56, 56), -50f);
+        gold.SortingOrder = 5;
+        gold.GameObject.SetActive(false);
+        return gold.GameObject;
+    }
+
+    /// <summary>Gives the coin icon, where reward flights land.</summary>
+    static Transform BuildTopBar(MainNoMap main, Transform c)
     {
         var bar = UiKit.Node("topBar", c, new Vector2(0, 640), -1f);
         UiKit.Sliced("coinPanel", bar.Transform, "Textures/UI/progress_back", new Vector2(-205, 0), new Vector2(290, 70), 16, 16, 16, 16);
-        UiKit.Picture("coinIcon", bar.Transform, "Textures/UI/coin", new Vector2(-335, 0), new Vector2(84, 84), -0.1f);
+        var coinIcon = UiKit.Picture("coinIcon", bar.Transform, "Textures/UI/coin", new Vector2(-335, 0), new Vector2(84, 84), -0.1f);
         main.coinText = UiKit.Label("coinText", bar.Transform, "0", new Vector2(-200, 0), 36, Color.White);
         var shop = UiKit.IconButton("shopPlus", bar.Transform, "Textures/Shop/dot_plus", new Vector2(-75, 0), new Vector2(56, 56), main.ShowIAPDialog);
         shop.Transform.LocalPosition = shop.Transform.LocalPosition with { Z = -0.3f };
@@ -65,6 +80,7 @@ public static class MainScene
 
         UiKit.Button("optionButton", bar.Transform, "button_blue", new Vector2(300, 0), new Vector2(150, 84), "", 0, main.OnOptionButtonClicked);
         UiKit.Picture("optionIcon", bar.Transform, "Textures/Icon/sound_icon", new Vector2(300, 2), new Vector2(70, 70), -0.4f);
+        return coinIcon.Transform;
     }
 
     static void BuildCenter(MainNoMap main, Transform c)

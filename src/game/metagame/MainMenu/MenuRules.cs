@@ -1,6 +1,7 @@
 using Engine;
 using static Game.Foundation.Config.DataConfigManager;
 using Game.Foundation.Data;
+using Game.Metagame.Inbox;
 
 namespace Game.Metagame.MainMenu;
 
@@ -81,7 +82,7 @@ public static class MenuRules
     }
 
     public static bool IsTimeBonusClaimable(DataInfo data, DataConfig config, int now) =>
-        Math.Min(config.maxTimeBonusCoin, data.lastTimeSeconds + now - data.timeBonusCoinBegin) >= config.timeBonusClaim;
+        InboxRules.TimeBonusCoin(data, config, now) >= config.timeBonusClaim;
 
     /// <summary>Whether the daily quest bonus can be claimed today; a new day first clears yesterday's wins.</summary>
     public static bool IsDailyQuestClaimable(DataInfo data, DailyReward reward, int today)

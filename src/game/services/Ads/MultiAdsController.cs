@@ -22,7 +22,7 @@ public sealed class MultiAdsController : Behaviour, IDialogAds
     sealed class RewardedRequest
     {
         public GameObject? WaitingPanel;
-        public Image? WaitingRun;
+        public Component? WaitingRun;
         public string Category = "";
         public string Reason = "";
         public Action? NoVideoCallback;
@@ -68,7 +68,8 @@ public sealed class MultiAdsController : Behaviour, IDialogAds
     static IMultiAdsManager? Manager =>
         ServiceLocator.HasService<IMultiAdsManager>() ? ServiceLocator.GetService<IMultiAdsManager>() : null;
 
-    public void ShowRewardedAd(GameObject? waitingPanel, Image? waitingRun, string category, string reason,
+    /// <summary>The spinner is any component on the spinning object (an image or a sprite).</summary>
+    public void ShowRewardedAd(GameObject? waitingPanel, Component? waitingRun, string category, string reason,
         Action? noVideoCallback, Action? showRewardCallback, Action? closeRewardCallback)
     {
         var request = new RewardedRequest

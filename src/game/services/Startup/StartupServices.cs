@@ -3,6 +3,7 @@ using Game.Foundation.Startup;
 using Game.Services.Ads;
 using Game.Services.Analytics;
 using Game.Services.Notifications;
+using Game.Services.Social;
 
 namespace Game.Services.Startup;
 
@@ -22,6 +23,12 @@ public sealed class StartupServices : IStartupServices
         var ads = new MultiAdsManager();
         ServiceLocator.AddService<IMultiAdsManager>(ads);
         ads.Initialize();
+    }
+
+    public void StartSocial()
+    {
+        FacebookAgent.Instance.Initialize(null);
+        FacebookAppEvent.Create();
     }
 
     public void StartNotifications(Action done)

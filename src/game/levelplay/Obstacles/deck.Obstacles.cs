@@ -1,0 +1,384 @@
+#pragma warning disable CS8981 // the card-game core keeps its lower-case names
+using System.Numerics;
+using Engine;
+using Game.Foundation.Data;
+using Game.LevelPlay.Boards;
+using Game.LevelPlay.Obstacles;
+using Game.LevelPlay.Rules;
+
+namespace Game.LevelPlay;
+
+/// <summary>The obstacles on the board controller: their pictures, the ticks of every move, the bomb's end, and the
+/// pile card spent on a web.</summary>
+public sealed partial class deck
+{
+    /// <summary>Effect objects; index 9 is the bomb's explosion (optional).</summary>
+    public GameObject?[] particlesObj = [];
+
+    bool bombExploded;
+
+    /// <summary>A new deal: no explosion, no jelly records, nothing in flight.</summary>
+    void ResetObstacles()
+    {
+        bombExploded = false;
+        last_Jelly.Clear();
+        obstacleFlights = 0;
+        PlugObstaclesIn();
+    }
+
+    /// <summary>What the combo track and the boosters ask of the obstacles.</summary>
+    static void PlugObstaclesIn()
+    {
+        ComboScript.FlyRaspberry = (c, dot) =>
+            c.GetComponent<RaspberryCard>()?.DoRaspberry(dot?.Transform, c.padlock_front?.Sprite) ?? 0f;
+        BoosterHooks.AfterCleared = c => c.padlock_model_selected switch
+        {
+            PadlockModel.frootLoop => c.GetComponent<FrootLoopCard>()?.DoFrootLoop(last_move.none) ?? 0f,
+            PadlockModel.fish => c.GetComponent<FishCard>()?.DoFish(last_move.none) ?? 0f,
+            _ => 0f,
+        };
+        BoosterHooks.UndoDestroyCard = (c, destroyed) =>
+        {
+            if (destroyed.card_type_selected != CardType.FrootBowl) return false;
+            destroyed.GetComponent<FrootLoopBowl>()?.UndoAddLoopIntoTheBowl();
+            return true;
+        };
+        BoosterHooks.PadlockRemoved = c => c.Hide_padlock();
+        BoosterHooks.ChocolateCoins = c => c.ChocolateBonus();
+    }
+
+    // A card skin brings its own four of these (the skin's pictures are kept in pictures).
+    public Sprite? web_padlock_sprite => pictures.web_padlock_sprite ?? Card("web_padlock");
+    public Sprite? bomb_padlock_sprite => pictures.bomb_padlock_sprite ?? Icon("bomb_padlock");
+    public Sprite? up_padlock_sprite => pictures.up_padlock_sprite ?? Icon("up_padlock");
+    public Sprite? down_padlock_sprite => pictures.down_padlock_sprite ?? Icon("down_padlock");
+    public Sprite? fish_padlock_sprite => Icon("fish_padlock");
+    public Sprite? rainbow_padlock_sprite => Icon("rainbow_padlock");
+    public Sprite? chocolate_padlock_sprite => Icon("chocolate_padlock");
+    public Sprite? jelly_padlock_sprite => Icon("jelly_padlock");
+    public Sprite? raspberry_red_sprite => Icon("raspberry_red");
+    public Sprite? raspberry_black_sprite => Icon("raspberry_black");
+    public Sprite? froot_loop_padlock_sprite(FrootloopColor c) => Icon("froot_loop_padlock_" + (int)c);
+    public Sprite? froot_loops_sprite(FrootloopColor c) => Icon("froot_loops_" + (int)c);
+
+    static Sprite? Card(string name) => Assets.LoadSprite("Textures/Cards/" + name, LevelPictures.CardPixelsPerUnit);
+    static Sprite? Icon(string name) => Assets.LoadSprite("Textures/Cards/" + name, ObstacleParts.IconPixelsPerUnit);
+
+    /// <summary>The picture of an obstacle kind (none for no obstacle).</summary>
+    public Sprite? PadlockSprite(PadlockModel kind, FrootloopColor loop, RaspberryColor raspberry) => kind switch
+    {
+        PadlockModel.web => web_padlock_sprite,
+        PadlockModel.bomb => bomb_padlock_sprite,
+        PadlockModel.up => up_padlock_sprite,
+        PadlockModel.down => down_padlock_sprite,
+        PadlockModel.fish => fish_padlock_sprite,
+        PadlockModel.rainbow => rainbow_padlock_sprite,
+        PadlockModel.chocolate => chocolate_padlock_sprite,
+        PadlockModel.jelly => jelly_padlock_sprite,
+        PadlockModel.raspberry => raspberry == RaspberryColor.black ? raspberry_black_sprite : raspberry_red_sprite,
+        PadlockModel.frootLoop => froot_loop_padlock_sprite(loop),
+        _ => null,
+    };
+
+    /// <summary>The webs' strength on a freshly read board.</summary>
+    public static int WebStrengthOf(IEnumerable<card> cards) =>
+        cards.Sum(c => PadlockRule.WebStrength(c.padlock_model_selected, c.card_type_selected, c.padlock_hp));
+
+    /// <summary>The star points of a taken card, then one tick of every other board card.</summary>
+    public void RunningPadlockCards(bool isRemoveCardFromBoard, card? thecard)
+    {
+        if (isRemoveCardFromBoard && thecard != null) thecard.FlyStar(DataManager.dataConfig.starPointCard);
+        foreach (var c in cards_on_board.ToArray())
+            if (c != thecard) c.RunningPadLock(isRemoveCardFromBoard);
+    }
+
+    /// <summary>The exact reversal of <see cref="RunningPadlockCards"/> with the same arguments.</summary>
+    public void UndoRunningPadlockCards(bool isRemoveCardFromBoard, card? thecard)
+    {
+        if (isRemoveCardFromBoard && thecard != null) playScene?.AddStarPoint(-DataManager.dataConfig.starPointCard);
+        foreach (var c in cards_on_board.ToArray())
+            if (c != thecard) c.UndoRunningPadLock(isRemoveCardFromBoard);
+    }
+
+    /// <summary>No card carries a royal padlock.</summary>
+    public void Damage_all_free_royal_padlocks() { }
+
+    public void Repair_last_royal_padlocks_damaged() { }
+
+    // The bomb.
+
+    public void ExploreBomb(Vector3 explorePos)
+    {
+        // Two bombs reaching 0 in one frame end the level once.
+        if (bombExploded || game_end) return;
+        bombExploded = true;
+        LevelSound.Play(LevelSound.Explode);
+        StartRoutine(FallDownAllCards(explorePos));
+    }
+
+    /// <summary>The board falls apart; a second later the level is lost, without a way back.</summary>
+    public IEnumerator<object?> FallDownAllCards(Vector3 explorePos)
+    {
+        // Nothing can be taken while the board falls.
+        SetPlayerCanClick(false);
+        player_can_move = false;
+        gameEndButton?.HideMe();
+        freeFiveCardButton?.HideMe();
+        freeThreeCardButton?.HideMe();
+        Update_undo_button(false);
+        Tween.MoveY(Transform, Transform.Position.Y - 2f, 0.5f);
+        foreach (var c in cards_on_board)
+            if (c.IsAlive() && c.GameObject.ActiveSelf) c.FallDown(explorePos);
+        yield return Wait.Seconds(1f);
+        Show_end_screen(false);
+    }
+
+    // The pile card spent on a web.
+
+    /// <summary>The pile gives up its top card, which flies onto the web; the pile falls back to the card below or
+    /// turns the next stock card.</summary>
+    public void MoveTargetDeckToKillCardOnBoard(card theCard)
+    {
+        bool hasPrevious, autoDraw = false;
+        if (target_deck_cards.Count > 1)
+        {
+            previous_card = current_deck_card;
+            current_deck_card = target_deck_cards[^2];
+            target_deck_cards.RemoveAt(target_deck_cards.Count - 1);
+            hasPrevious = true;
+        }
+        else
+        {
+            if (target_new_card != null) target_new_card.Enabled = false;
+            hasPrevious = false;
+            previous_card = current_deck_card;
+            if (deck_card_left >= 2)
+            {
+                player_can_move = false;
+                lastest_deactivate_board_card = null;
+                deck_card_left -= 1;
+                current_deck_position += 1;
+                current_deck_card = deck_cards[current_deck_position];
+                autoDraw = true;
+            }
+            // With the stock empty the pile holds nothing: the spent card leaves the list as well, so that what the
+            // list holds is what the pile shows, and the undo puts it back once.
+            else current_deck_card = new card_class();
+            if (target_deck_cards.Count > 0) target_deck_cards.RemoveAt(target_deck_cards.Count - 1);
+        }
+        selected_card = current_deck_card;
+        PushMove(last_move.target_deck_kill_card_on_board, theCard, previous_card);
+        if (autoDraw)
+        {
+            var rec = last_Moves[^1];
+            rec.AutoDraw = true;
+            last_Moves[^1] = rec;
+        }
+        var spent = Assign_the_sprite_of_this_card(previous_card);
+        ghost_card?.GetComponent<CardFace>()?.Set(spent, spent);
+        StartRoutine(MoveTargetDeskToKill(theCard, spent));
+        StartRoutine(UpdateToThePreviousTargetDeck(hasPrevious, autoDraw));
+    }
+
+    /// <summary>The spent card's flight onto the web; the web loses a point when it lands.</summary>
+    public IEnumerator<object?> MoveTargetDeskToKill(card theCard, Sprite? spent)
+    {
+        if (ghost_card == null || target_new_card == null) yield break;
+        var pileT = target_new_card.Transform;
+        var start = pileT.Position with { Z = ghost_card.Position.Z };
+        var startRot = pileT.Rotation;
+        var end = theCard.Transform.Position with { Z = ghost_card.Position.Z };
+        var r = theCard.Transform.Rotation;
+        var endRot = Quaternion.Normalize(r with { X = r.X + 0.7853982f });
+        ghost_card.GameObject.SetActive(true);
+        var copy = Instantiate(ghost_card.GameObject, ghost_card.Parent).Transform;
+        copy.SetPositionAndRotation(start, startRot);
+        copy.GetComponent<CardFace>()?.Set(spent, spent);
+        ghost_card.GameObject.SetActive(false);
+        float t = 0f;
+        while (t < 1f)
+        {
+            t += Time.SmoothDeltaTime / 0.4f;
+            copy.Position = Vector3.Lerp(start, end, Math.Clamp(t, 0f, 1f));
+            copy.Rotation = Rotation.Lerp(startRot, endRot, t);
+            yield return null;
+        }
+        Destroy(copy.GameObject);
+        int h = theCard.current_padlock_hp;
+        bool web = theCard.padlock_model_selected == PadlockModel.web;
+        theCard.DestroyMeByOther();
+        if (!web || h <= 0)
+        {
+            Update_undo_button(true);
+            yield break;
+        }
+        LevelSound.Play(LevelSound.Wrapping);
+        current_total_padlock_hp_on_board -= 1;
+        ghost_card.GameObject.SetActive(true);
+        var spin = Instantiate(ghost_card.GameObject, ghost_card.Parent).Transform;
+        ghost_card.GameObject.SetActive(false);
+        spin.SetPositionAndRotation(end, theCard.Transform.Rotation);
+        spin.GetComponent<CardFace>()?.Set(spent, spent);
+        t = 0f;
+        while (t < 1f)
+        {
+            t += Time.SmoothDeltaTime / 0.5f;
+            spin.Rotate(new Vector3(0, 0, 1000f * Time.SmoothDeltaTime));
+            spin.LocalScale = Vector3.One * (1f - Math.Clamp(t, 0f, 1f));
+            yield return null;
+        }
+        Destroy(spin.GameObject);
+        Update_undo_button(true);
+    }
+
+    /// <summary>After the spend: the pile shows the card below, or the next stock card is turned.</summary>
+    public IEnumerator<object?> UpdateToThePreviousTargetDeck(bool hasPrevious, bool turnNext = true)
+    {
+        yield return Wait.Seconds(0.05f);
+        if (target_deck_cards.Count == 0)
+        {
+            if (turnNext) Ask_new_card(true);
+            else player_can_move = true;
+        }
+        else if (target_new_card != null)
+        {
+            ShowPile(current_deck_card);
+            target_new_card.Enabled = hasPrevious;
+        }
+    }
+
+    /// <summary>The undo of a spend: the spent card flies back onto the pile and the web gets its point back (or
+    /// the card that the spend removed returns). A stock card the spend turned goes back into the stock first.</summary>
+    public void UndoTargetDeckKillCardOnBoard(card lastCard, card_class lastDeckCard, Track_Move move)
+    {
+        if (move.AutoDraw) UndoAutoDraw(move);
+        previous_card = current_deck_card;
+        current_deck_card = lastDeckCard;
+        selected_card = lastDeckCard;
+        var face = Assign_the_sprite_of_this_card(lastDeckCard);
+        ghost_card?.GetComponent<CardFace>()?.Set(face, face);
+        StartRoutine(MoveDeckCardBack(lastCard, lastDeckCard));
+        lastCard.UndoDestroyMeByOther();
+        StartRoutine(Refresh_card_rotation());
+        Undo_score();
+    }
+
+    // The stock card turned by a spend of the pile's only card goes back, with its tick.
+    void UndoAutoDraw(Track_Move move)
+    {
+        var drawn = current_deck_card;
+        if (target_deck_cards.Count > 0) target_deck_cards.RemoveAt(target_deck_cards.Count - 1);
+        current_target_deck_position = Math.Max(0, current_target_deck_position - 1);
+        if (current_deck_position < deck_cards.Count) deck_cards[current_deck_position].ByPassMinMaxUseless = true;
+        deck_card_left += 1;
+        current_deck_position -= 1;
+        unused_card_count = move.LastUnusedCount;
+        FlyDrawnCard(drawn, toStock: true);
+        stock_container_?.AddCardToDeck(0, drawn.card_type_selected);
+        if (target_new_card != null) target_new_card.Enabled = false;
+        UndoRunningPadlockCards(false, null);
+    }
+
+    /// <summary>The spent card's flight from the web back to the pile.</summary>
+    public IEnumerator<object?> MoveDeckCardBack(card lastCard, card_class lastDeckCard)
+    {
+        if (ghost_card == null || target_new_card == null)
+        {
+            New_current_deck_card(lastDeckCard, last_move.target_deck_kill_card_on_board, false);
+            yield break;
+        }
+        var from = lastCard.Transform.Position with { Z = ghost_card.Position.Z };
+        var fromRot = lastCard.Transform.Rotation;
+        ghost_card.SetPositionAndRotation(from, fromRot);
+        ghost_card.GameObject.SetActive(true);
+        float t = 0f;
+        while (t < 1f)
+        {
+            t += Time.SmoothDeltaTime / animation_duration;
+            var pileT = target_new_card.Transform;
+            ghost_card.Position = Vector3.Lerp(from, pileT.Position with { Z = from.Z }, Math.Clamp(t, 0f, 1f));
+            ghost_card.Rotation = Rotation.Lerp(fromRot, pileT.Rotation, t);
+            yield return null;
+        }
+        New_current_deck_card(lastDeckCard, last_move.target_deck_kill_card_on_board, false);
+        yield return Wait.Seconds(0.2f);
+        ghost_card.GameObject.SetActive(false);
+    }
+
+    /// <summary>The spent card lands back on the pile.</summary>
+    public IEnumerator<object?> TakeCardFromTargetKillOnBoard()
+    {
+        if (!enhanced_animation) yield return Wait.Seconds(animation_duration);
+        current_target_deck_position += 1;
+        Add_new_card_to_target_deck();
+        ShowPile(current_deck_card);
+        if (!goals_window_is_open) player_can_move = true;
+    }
+
+    /// <summary>The undo of the obstacles' own records (kinds 4 and 5); false for any other kind.</summary>
+    bool UndoObstacleMove(Track_Move move)
+    {
+        switch (move.LastMove)
+        {
+            case last_move.target_deck_kill_card_on_board when move.LastCard != null && move.LastDeckCard != null:
+                UndoTargetDeckKillCardOnBoard(move.LastCard, move.LastDeckCard, move);
+                return true;
+            case last_move.knife_card_kill_snake_card when move.LastCard != null && move.DestroyCard != null:
+                UndoKnifeCardKillSnakeCard(move.LastCard, move.DestroyCard);
+                return true;
+        }
+        return false;
+    }
+
+    // Knife and snake.
+
+    public int FoundKnifeCardIndex() => cards_on_board.FindIndex(c => c.card_type_selected == CardType.KnifeCard && c.This_card_is_free() && !c.WillBeDestroy);
+
+    public int FoundSnakeCardIndex() => cards_on_board.FindIndex(c => c.card_type_selected == CardType.SnakeCard && c.This_card_is_free() && !c.WillBeDestroy);
+
+    /// <summary>The tapped knife or snake and its partner remove each other.</summary>
+    public void MoveTheCardToKillSnakeCard(card theCard, int snakeIndex)
+    {
+        var partner = GetCardByIndex(snakeIndex);
+        if (partner == null || partner == theCard) return;
+        partner.WillBeDestroy = true;
+        PushMove(last_move.knife_card_kill_snake_card, theCard, null, partner);
+        ghost_card?.GetComponent<CardFace>()?.Set(theCard.my_face_sprite, theCard.my_face_sprite);
+        StartRoutine(MoveKnifeToKillSnake(theCard, partner));
+    }
+
+    public IEnumerator<object?> MoveKnifeToKillSnake(card tapped, card partner)
+    {
+        var knife = tapped.card_type_selected == CardType.KnifeCard ? tapped : partner;
+        var snake = knife == tapped ? partner : tapped;
+        var knifeImg = knife.GetComponent<LollipopCard>()?.GetActiveImage();
+        var snakeImg = snake.GetComponent<LollipopCard>()?.GetActiveImage();
+        if (knifeImg != null && snakeImg != null) LollipopCard.AnimateLollipop(snakeImg, knifeImg);
+        tapped.GetComponent<LollipopCard>()?.HideLollipop();
+        tapped.DestroyMeByOther();
+        partner.GetComponent<LollipopCard>()?.HideLollipop();
+        partner.DestroyMeByOther();
+        Update_undo_button(true);
+        yield return null;
+    }
+
+    /// <summary>Both cards come back with their pictures; the ticks of the two removals are walked back too.</summary>
+    public void UndoKnifeCardKillSnakeCard(card knifeCard, card snakeCard)
+    {
+        ghost_card?.GetComponent<CardFace>()?.Set(knifeCard.my_face_sprite, knifeCard.my_face_sprite);
+        StartRoutine(MoveKnifeCardBack(knifeCard, snakeCard));
+        Undo_score();
+    }
+
+    public IEnumerator<object?> MoveKnifeCardBack(card knifeCard, card snakeCard)
+    {
+        knifeCard.GetComponent<LollipopCard>()?.ShowLollipop();
+        knifeCard.UndoDestroyMe();
+        snakeCard.GetComponent<LollipopCard>()?.ShowLollipop();
+        snakeCard.UndoDestroyMe();
+        UndoRunningPadlockCards(true, null);
+        UndoRunningPadlockCards(true, null);
+        yield return null;
+        StartRoutine(Refresh_card_rotation());
+    }
+}
