@@ -271,4 +271,25 @@ public class KillAndMoveTests : GameFixture
         Assert.Empty(d.last_Jelly);
         Assert.Equal(TapOutcome.Take, TakeRule.Decide(rainbow.AsTapCard(), CardValue.Normal(0, 11), default));
     }
+
+    [Fact]
+    public void A_fish_eaten_by_a_fish_eats_on_and_one_undo_brings_back_the_chain()
+    {
+        // Pile 4; the fish on a 5 eats the fish on a jack (a 6 would fit it), which then eats the 6. A web keeps the
+        // board from being cleared.
+        var d = Begin(Board(4, [3, 12, 12, 12], [0, 0, 0, 0],
+            Lock(CardAt(1, -1.5f, 3f, 1f, 0, 4), PadlockModel.fish),
+            Lock(CardAt(2, -0.5f, 3f, 1f, 1, 10), PadlockModel.fish),
+            CardAt(3, 0.5f, 3f, 1f, 2, 5),
+            Lock(CardAt(4, 1.5f, 3f, 1f, 3, 12), PadlockModel.web, 3)));
+        var before = Snapshot(d);
+        Tap(Id(d, 1));
+        Settle(5);
+        Assert.False(Id(d, 2).GameObject.ActiveSelf);
+        Assert.False(Id(d, 3).GameObject.ActiveSelf);
+        Assert.Equal(1, d.current_total_card_on_board);
+        Undo(d);
+        Assert.Equal(before, Snapshot(d));
+        Assert.Equal(PadlockModel.fish, Id(d, 2).padlock_model_selected);
+    }
 }
