@@ -136,6 +136,12 @@ public abstract class GameFixture : IDisposable
         AnalyticsController.Reset();
         MultiAdsController.Reset();
         PopupOfferScript.Reset();
+        Game.Services.Shop.IAPDialog.ResetLatch();
+        Game.Foundation.Downloads.BundleCache.Reset();
+        // No test reaches the shipped bundles or any server unless it sets up its own.
+        Game.Foundation.Downloads.BundleCache.InstalledDirectory = null;
+        Platform.Downloads.WebFetch.Reset();
+        Platform.Downloads.WebFetch.HandlerFactory = () => new Offline();
         Singleton<NotiManager>.ResetForTests();
         Platform.Notifications.LocalNotifications.Reset();
         GameSettings.Reset();
@@ -379,6 +385,13 @@ public abstract class GameFixture : IDisposable
 
     protected List<Dictionary<string, object>> EventsNamed(string name) =>
         Events.Events.Where(e => e.Name == name).Select(e => e.Values).ToList();
+}
+
+/// <summary>The network of a test that sets none up: every request fails at once.</summary>
+public sealed class Offline : HttpMessageHandler
+{
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+        throw new HttpRequestException("no network in this test");
 }
 
 /// <summary>Records the game's analytics events.</summary>

@@ -37,6 +37,8 @@ public sealed partial class deck
         public int LastUnusedCount;
         /// <summary>A pile card spent on a web was the pile's only one and the next stock card was turned.</summary>
         public bool AutoDraw;
+        /// <summary>The combo track's records before that turn, which may reset the track.</summary>
+        public int CombosBefore;
     }
 
     public readonly List<Track_Move> last_Moves = [];
@@ -56,7 +58,7 @@ public sealed partial class deck
     public const float UndoShownY = -4.6f, UndoHiddenY = -126f;
     /// <summary>World height of the undo box at anchored height 0, and world units per anchored unit: shown, it sits
     /// between the stock and the out-of-cards panels; hidden, below the screen.</summary>
-    public float undoBoxBaseY = -2.05f, undoBoxUnitsPerAnchor = 0.0105f;
+    public float undoBoxBaseY = -2.015f, undoBoxUnitsPerAnchor = 0.0105f;
     float undoUsableAt;
 
     /// <summary>The not-enough-coins prompt; the level's dialogs hook in here.</summary>

@@ -47,7 +47,7 @@ public partial class card
             Update_padlock_text();
             if (current_padlock_hp <= 0)
             {
-                Hide_padlock();
+                DestroyWeb();
                 var seq = new Sequence().SetOwner(this);
                 seq.Append(Tween.Scale(Transform, 1.4f, 0.5f).SetEase(Ease.InOutSine));
                 seq.AppendInterval(0.5f);
@@ -90,7 +90,7 @@ public partial class card
         {
             current_padlock_hp -= 1;
             Update_padlock_text();
-            if (current_padlock_hp <= 0) Hide_padlock();
+            if (current_padlock_hp <= 0) DestroyWeb();
             d.current_total_padlock_hp_on_board -= 1;
             Card_removed(updateScore, false);
             d.RunningPadlockCards(false, null);
