@@ -54,6 +54,7 @@ public static class GameApp
         SceneManager.SceneLoaded += SaveOnSceneChange;
         DialogAds.Current = MultiAdsController.GetInstance;
         SocialMenus.Main = MainNoMapSocial.Live;
+        SocialMenus.Map = MainMenuScriptSocial.Live;
         if (!DataManager.FilesBeside.Exists(f => f.Name == "Conversion counters"))
             DataManager.FilesBeside.Add(new FileBeside("Conversion counters", ConversionManager.Load, ConversionManager.Save));
     }

@@ -21,7 +21,7 @@ namespace Game.Metagame.MainMenu;
 /// the back key, and the confirm-to-play dialog that takes a ticket or the level's coins, picks boosters and
 /// loads the level's area.
 /// </summary>
-public sealed class MainNoMap : Behaviour
+public sealed class MainNoMap : Behaviour, IPlayEntryMenu
 {
     public static MainNoMap? this_main;
 

@@ -7,6 +7,17 @@ using Game.Metagame.BoosterShop;
 
 namespace Game.Metagame.MainMenu;
 
+/// <summary>What the booster shop asks of the menu whose confirm dialog it stands in for.</summary>
+public interface IPlayEntryMenu
+{
+    void UpdateCoins(int coins);
+    void ClaimVideoBonus(string category, string reason, Action? callback);
+    /// <summary>The shop closed having handed back: the confirm dialog opens again.</summary>
+    void ShowConfirmAfterCloseBoosterShop();
+    /// <summary>Too few coins for the pack: the shop gives way to the "Not enought coin" message.</summary>
+    void ShowNotEnoughAfterCloseBoosterShop(PanelDialog modelOut);
+}
+
 /// <summary>The confirm-to-play dialog's widgets with its booster slots and the booster tutorial overlay, which
 /// both menus show.</summary>
 [Serializable]
