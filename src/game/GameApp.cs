@@ -23,6 +23,7 @@ public static class GameApp
         if (!SceneManager.IsRegistered(GameScenes.Launcher)) SceneManager.Register(GameScenes.Launcher, LauncherScene.Build);
         if (!SceneManager.IsRegistered(GameScenes.MainScene)) SceneManager.Register(GameScenes.MainScene, MainScene.Build);
         if (!SceneManager.IsRegistered(FactoriesScene.Name)) SceneManager.Register(FactoriesScene.Name, FactoriesScene.Build);
+        if (!SceneManager.IsRegistered(FactoriesScene.PagerName)) SceneManager.Register(FactoriesScene.PagerName, FactoriesScene.BuildPager);
         LevelScenes.Register();
         StageScenes.Register();
     }

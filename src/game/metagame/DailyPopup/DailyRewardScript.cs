@@ -41,16 +41,21 @@ public sealed class DailyRewardScript : Behaviour
 
     IDailyRewardMenu? Menu => menuObject.IsAlive() ? menuObject!.GetComponent<IDailyRewardMenu>() : null;
 
-    protected override void Awake()
+    SkeletonAnimation? subscribed;
+
+    // The playback's handlers, taken once the scene has handed over the animation.
+    void Subscribe()
     {
         skeletonGraphic ??= spineAnim?.GetComponent<SkeletonAnimation>();
-        if (skeletonGraphic == null) return;
+        if (skeletonGraphic == null || subscribed == skeletonGraphic) return;
         if (!skeletonGraphic.HasAnimation(AnimationName)) skeletonGraphic.AddAnimation(AnimationName, AnimationSeconds);
         skeletonGraphic.OnComplete += OnAnimationComplete;
+        subscribed = skeletonGraphic;
     }
 
     protected override void Start()
     {
+        Subscribe();
         if (dailyReward != null) dailyReward.Transform.LocalScale = new System.Numerics.Vector3(0f);
         if (coinsText != null) coinsText.Transform.LocalScale = new System.Numerics.Vector3(0f);
     }
@@ -58,6 +63,7 @@ public sealed class DailyRewardScript : Behaviour
     /// <summary>Grows the panel, then plays the animation; its end pays.</summary>
     public void ShowMe()
     {
+        Subscribe();
         var config = DataManager.dataConfig;
         // The texts say what is paid.
         if (coinsText != null) coinsText.Text = "+" + config.dailyBonusCoin.ToString("N0");

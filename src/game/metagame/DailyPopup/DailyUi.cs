@@ -22,7 +22,6 @@ public static class DailyUi
         skeleton.AddAnimation(DailyRewardScript.AnimationName, DailyRewardScript.AnimationSeconds);
         for (int i = 0; i < 5; i++)
             UiKit.Picture("candy" + i, anim.Transform, $"Textures/Candy/candy_{i * 2 + 1}", new Vector2(-120 + 60 * i, (i % 2) * 30), new Vector2(96, 96), -0.01f * i);
-        anim.AddComponent<GiftBounce>();
         script.coinsText = UiKit.Label("coinsText", panel.Transform, "+3,000", new Vector2(0, -110), 56, UiKit.Gold);
         script.coinsText.OutlineWidth = 3f;
         script.coinsText.OutlineColor = new Color(0.4f, 0.2f, 0.05f);
@@ -36,28 +35,5 @@ public static class DailyUi
         script.menuObject = menu;
         model.SetActive(false);
         return script;
-    }
-}
-
-/// <summary>Stands in for the gift's skeletal animation: a bounce while the animation plays.</summary>
-public sealed class GiftBounce : Behaviour
-{
-    SkeletonAnimation? skeleton;
-
-    protected override void Awake()
-    {
-        skeleton = GetComponent<SkeletonAnimation>();
-        if (skeleton != null) skeleton.OnStart += Bounce;
-    }
-
-    void Bounce(TrackEntry entry)
-    {
-        float half = entry.Duration / 4f;
-        new Sequence()
-            .Append(Tween.Scale(Transform, 1.25f, half).SetEase(Ease.InOutSine))
-            .Append(Tween.Scale(Transform, 1f, half).SetEase(Ease.InOutSine))
-            .Append(Tween.Scale(Transform, 1.25f, half).SetEase(Ease.InOutSine))
-            .Append(Tween.Scale(Transform, 1f, half).SetEase(Ease.InOutSine))
-            .SetOwner(GameObject);
     }
 }

@@ -204,7 +204,7 @@ public sealed class HarvestScript : Behaviour
                 var copy = CandyCopy(floatCandyContainer.Transform, k);
                 if (copy != null)
                 {
-                    copy.Transform.LocalPosition = new Vector3(x, -90, copy.Transform.LocalPosition.Z);
+                    copy.Transform.LocalPosition = new Vector3(x, -90, -0.1f);
                     copy.Transform.LocalRotation = Quaternion.Identity;
                     var sr = copy.GetComponentInChildren<SpriteRenderer>(true);
                     var seq = new Sequence()

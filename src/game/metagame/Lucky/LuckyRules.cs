@@ -44,6 +44,9 @@ public static class LuckyRules
     public static int[]? Weights(DataConfigManager.LuckyWheelConfig c, LuckyScript.LuckyType type) =>
         type == LuckyScript.LuckyType.luckySpecial ? c.super_percent : c.normal_percent;
 
+    /// <summary>The built-in wheels.</summary>
+    public static DataConfigManager.LuckyWheelConfig Defaults() => DataConfigManager.NewDefaultLuckyWheelConfig();
+
     /// <summary>Why a wheel of the configuration cannot be used, or null when it can.</summary>
     public static string? Problem(DataConfigManager.LuckyWheelConfig c, LuckyScript.LuckyType type)
     {

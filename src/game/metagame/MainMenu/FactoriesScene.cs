@@ -20,7 +20,14 @@ public static class FactoriesScene
     public static readonly Vector2 ViewSize = new(800f, 1180f);
     public static readonly Vector2 ViewCenter = new(0f, -60f);
 
-    public static void Build()
+    public const string PagerName = "AreaPager";
+
+    public static void Build() => BuildMenu(false);
+
+    /// <summary>The map menu with the area pager in place of the factory strip.</summary>
+    public static void BuildPager() => BuildMenu(true);
+
+    static void BuildMenu(bool pager)
     {
         var cam = GameScenes.MakeCamera(new Color(0.55f, 0.8f, 0.95f));
         cam.Transform.Position = new Vector3(0, 0, -100);
@@ -36,9 +43,9 @@ public static class FactoriesScene
         var harvest = root.AddComponent<HarvestScript>();
         var lucky = root.AddComponent<LuckyScript>();
         var main = root.AddComponent<MainMenuScript>();
-        main.loopHorizontal = BuildStrip(root, main);
+        main.loopHorizontal = pager ? AreaPagerUi.Build(root) : BuildStrip(root, main);
         var iconGold = BuildTopBar(main, c);
-        BuildMarkers(main, c);
+        if (!pager) BuildMarkers(main, c);
         var flyGold = Template(c, "flyGold", "Textures/UI/coin", 56);
 
         main.modelOption = OptionScript.Build(c, -20f);
