@@ -10,8 +10,10 @@ namespace Bench;
 
 /// <summary>
 /// Frame times of a busy scene (60 moving sprites, 100 texts) and of dealt boards of level 1 and of the biggest
-/// level (all their cards, a full stock, the top bar, star bar, pile and buttons) on the headless and the window host. "--shots DIR" instead plays level 1 in the window and
-/// writes screenshots of the deal, a take, a wrong tap, a draw, an undo and the star bar into DIR; "startup [RUNS]"
+/// level (all their cards, a full stock, the top bar, star bar, pile and buttons) on the headless and the window host, and
+/// the CPU time of one bot game of the biggest level. "--shots DIR" instead plays level 1 in the window and
+/// writes screenshots of the deal, a take, a wrong tap, a draw, an undo and the star bar into DIR; "--obstacle-shots DIR
+/// [LEVELS]" plays the first level of each obstacle and writes its deal, the obstacle at work, its undo and after; "startup [RUNS]"
 /// times the desktop app from process start to its first frame on screen.
 /// </summary>
 public static class Program
@@ -25,6 +27,8 @@ public static class Program
     {
         Desktop.AppDefaults.Apply();
         if (args.Length >= 2 && args[0] == "--shots") return LevelShots.Run(args[1]);
+        if (args.Length >= 2 && args[0] == "--obstacle-shots")
+            return ObstacleShots.Run(args[1], args.Length > 2 ? LevelBot.Program.ParseLevels(args[2]) : null);
         if (args.Length > 0 && args[0] == "startup")
             return StartupBench.Run(args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 10);
         if (args.Length > 0 && args[0] == "ui")
@@ -42,6 +46,8 @@ public static class Program
             Report("headless level 1", MeasureLevel(headless, frames, headless.RunFrame, 1));
         using (var headless = new HeadlessHost())
             Report("headless level 190", MeasureLevel(headless, frames, headless.RunFrame, BigLevel));
+        using (var headless = new HeadlessHost())
+            BotGameCpu(headless, BigLevel);
 
         if (!WindowHost.DisplayAvailable)
         {
@@ -76,6 +82,21 @@ public static class Program
             Console.WriteLine($"window   skipped: {e.Message}");
         }
         return 0;
+    }
+
+    /// <summary>The CPU time of one bot game of a level on the headless host (after one warm-up game).</summary>
+    static void BotGameCpu(HeadlessHost host, int level)
+    {
+        LevelShots.PrepareRecord(level);
+        LevelBot.Bot.PrepareProcess(Path.Combine(Path.GetTempPath(), "solitaire-bench-bot-" + Environment.ProcessId));
+        var bot = new LevelBot.Bot(host);
+        bot.Play(level, 1);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        var game = bot.Play(level, 1);
+        var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        Console.WriteLine($"bot game of level {level}: {used.TotalMilliseconds:F0} ms CPU, {wall.Elapsed.TotalMilliseconds:F0} ms wall, " +
+                          $"{game.Frames} frames ({(game.Won ? "won" : "lost")}, {game.Takes} takes, {game.Draws} draws)");
     }
 
     static double[] Measure(GameHost host, int frames, Action frame)

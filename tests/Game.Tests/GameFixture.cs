@@ -141,6 +141,7 @@ public abstract class GameFixture : IDisposable
         FB.Reset();
         FacebookAgent.Reset();
         FacebookScript.Reset();
+        FacebookAppEvent.Reset();
         Network.Reset();
         DownloadHelper.Reset();
         DialogAction.Reset();

@@ -2,8 +2,9 @@
 """Writes content/Levels/area_1.json .. area_12.json: 190 boards.
 
 Each level gets a layout (peaks, pyramids, diamonds, arches, towers, hearts, rings, steps), obstacles
-introduced one at a time, and the smallest stock with which a simple greedy player clears the level's
-target share of random deals. A layout that needs more stock than allowed is dropped for another one.
+introduced one at a time, and the smallest stock with which the game's bot (tools/levelbot, which plays the
+game's own level scene and rules headless) clears the level's target share of deals. A layout that needs more
+stock than allowed is dropped for another one. Needs dotnet; the bot is built first.
 
     python3 tools/levelgen/levelgen.py [--deals N] [--jobs N] [--out DIR]
 """
@@ -13,6 +14,7 @@ import math
 import multiprocessing
 import os
 import random
+import subprocess
 import sys
 
 # World units, as the board code records them.
@@ -251,323 +253,39 @@ def cover_lists(cards):
 
 # ---------------------------------------------------------------- rules
 
-def rank_fits(b, p):
-    if b < 0 or p < 0:
-        return False
-    if b == 0:
-        return p in (12, 1)
-    if b == 12:
-        return p in (11, 0)
-    return p == b + 1 or p == b - 1
+# ---------------------------------------------------------------- the bot
+# Boards are checked by the game's own rules: the bot of tools/levelbot plays each candidate board in the game's
+# level scene on the headless host, so no second model of the rules lives here.
+
+ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+BOT_PROJECT = os.path.join(ROOT, "tools", "levelbot")
+BOT_DLL = os.path.join(BOT_PROJECT, "bin", "Release", "net10.0", "LevelBot.dll")
+_bot = None
 
 
-class Game:
-    """One deal played by the greedy player, with the level's stock and draw fairness."""
+def build_bot():
+    subprocess.run(["dotnet", "build", BOT_PROJECT, "-c", "Release", "-v", "q", "--nologo"], check=True,
+                   stdout=subprocess.DEVNULL)
 
-    def __init__(self, board, rng):
-        self.rng = rng
-        self.level = board["level"]
-        st = board["settings"]
-        self.cards = board["cards"]
-        self.over = board["_over"]
-        self.under = board["_under"]
-        n = len(self.cards)
-        self.active = [True] * n
-        self.type = [c["card_type_selected"] for c in self.cards]
-        self.pad = [c["padlock_model_selected"] if c["card_type_selected"] == NORMAL else "none" for c in self.cards]
-        self.hp = [c["padlock_hp"] if self.pad[i] in ("web", "bomb") else 0 for i, c in enumerate(self.cards)]
-        for i in range(n):
-            if self.pad[i] == "rainbow":
-                self.hp[i] = 5
-        self.bomb_time = [float(c["padlock_hp"]) for c in self.cards]
-        self.jelly_moves = [1] * n
-        self.loop_colour = [c["loopColor"] for c in self.cards]
-        self.bowl_left = [c["padlock_hp"] if self.type[i] == BOWL else 0 for i, c in enumerate(self.cards)]
-        self.uh = st["uselessHard"]
-        self.first_useful = st["firstCardAlwaysUsual"]
-        self.never_same = st["neverSameCardRankTwiceInARow"]
-        self.suit = [0] * n
-        self.rank = [0] * n
-        self.deal_values()
-        self.stock = [(rng.randrange(4), rng.randrange(13)) for _ in range(st["totalCard"])]
-        self.pos = 0
-        self.pile = []  # (type, suit, rank)
-        self.unused = 0
 
-    # bucket decks: 13 draws give 13 ranks before any repeats
-    def deal_values(self):
-        bucket = []
-        marks = [False] * 13
-
-        def refill():
-            bucket.extend((s, r) for s in range(4) for r in range(13))
-
-        for i, c in enumerate(self.cards):
-            s, r = c["card_suit_selected"], c["card_rank_selected"]
-            if s == -1 or r == -1:
-                if not bucket:
-                    refill()
-                    marks[:] = [False] * 13
-                start = self.rng.randrange(len(bucket))
-                if s == -1 and r == -1:
-                    if all(marks):
-                        marks[:] = [False] * 13
-                    pick = next((k for k in list(range(start, len(bucket))) + list(range(start)) if not marks[bucket[k][1]]), None)
-                    if pick is None:
-                        pick = start
-                    else:
-                        marks[bucket[pick][1]] = True
-                    s, r = bucket.pop(pick)
-                elif s == -1:
-                    pick = next((k for k in list(range(start, len(bucket))) + list(range(start)) if bucket[k][1] == r), None)
-                    s = bucket.pop(pick)[0] if pick is not None else self.rng.randrange(4)
-                else:
-                    pick = next((k for k in list(range(start, len(bucket))) + list(range(start)) if bucket[k][0] == s), None)
-                    r = bucket.pop(pick)[1] if pick is not None else self.rng.randrange(13)
-            t = self.type[i]
-            if t in (WILD, KNIFE, SNAKE, BOWL):
-                s, r = -99, -99
-            elif t == SUIT_ONLY:
-                r = 0
-            self.suit[i], self.rank[i] = s, r
-
-    def free(self, i):
-        return self.active[i] and not any(self.active[j] for j in self.over[i])
-
-    def free_of(self, t):
-        return any(self.type[i] == t and self.free(i) for i in range(len(self.cards)))
-
-    def free_bowl(self, colour):
-        return any(self.type[i] == BOWL and self.loop_colour[i] == colour and self.free(i) for i in range(len(self.cards)))
-
-    def top(self):
-        return self.pile[-1] if self.pile else (NORMAL, -99, -99)
-
-    def decide(self, i, pile):
-        t, pad, hp = self.type[i], self.pad[i], self.hp[i]
-        pt, ps, pr = pile
-        if t == BOWL:
-            return None
-        if pad == "jelly" or (pad == "rainbow" and hp > 0):
-            return None
-        if t == KNIFE:
-            return "kill" if self.free_of(SNAKE) else None
-        if t == SNAKE:
-            return "kill" if self.free_of(KNIFE) else None
-
-        def by_pile(ok):
-            if pt == WILD:
-                return ok
-            if pt in (KNIFE, SNAKE):
-                return None
-            if pt == SUIT_ONLY:
-                return ok if self.suit[i] == ps else None
-            return ok if rank_fits(self.rank[i], pr) else None
-
-        if hp > 0 and pad == "web":
-            return by_pile("web")
-        if pad == "frootLoop" and not self.free_bowl(self.loop_colour[i]):
-            return None
-        if t == WILD:
-            return "take"
-        if t == SUIT_ONLY:
-            return "take" if pt == WILD or self.suit[i] == ps else None
-        return by_pile("take")
-
-    def is_move(self, i, q):
-        t, pad, hp = self.type[i], self.pad[i], self.hp[i]
-        qt, qs, qr = q
-        if t == WILD:
-            return True
-        if t == KNIFE and self.free_of(SNAKE):
-            return True
-        if t == SNAKE and self.free_of(KNIFE):
-            return True
-        locked = (pad == "rainbow" and hp > 0) or pad == "jelly"
-        if t == SUIT_ONLY or qt == SUIT_ONLY:
-            return not locked and self.suit[i] == qs
-        if locked or (pad == "frootLoop" and not self.free_bowl(self.loop_colour[i])):
-            return False
-        return rank_fits(self.rank[i], qr)
-
-    def moves(self, q):
-        return [i for i in range(len(self.cards)) if self.free(i) and self.is_move(i, q)]
-
-    # ticks: rainbows count removals, rising and falling ranks every move, while free
-    def tick(self, removal, skip=None):
-        for i in range(len(self.cards)):
-            if i == skip or not self.free(i):
-                continue
-            if self.pad[i] == "rainbow" and removal and self.hp[i] > 0:
-                self.hp[i] -= 1
-            elif self.pad[i] == "up":
-                self.rank[i] = (self.rank[i] + 1) % 13
-            elif self.pad[i] == "down":
-                self.rank[i] = (self.rank[i] - 1) % 13
-
-    def time_passes(self, seconds):
-        for i in range(len(self.cards)):
-            if self.pad[i] == "bomb" and self.free(i):
-                self.bomb_time[i] -= seconds
-                if self.bomb_time[i] <= 0:
-                    return False
-        return True
-
-    def remove(self, i):
-        self.active[i] = False
-        self.tick(True)
-        self.pad_after_removal(i)
-
-    def pad_after_removal(self, i):
-        if self.pad[i] == "fish":
-            self.fish_eats(i)
-
-    def fish_eats(self, fish):
-        pile = self.top()
-        cands = [j for j in range(len(self.cards)) if self.free(j) and self.type[j] == NORMAL and
-                 (self.pad[j] == "none" or (self.pad[j] == "frootLoop" and self.free_bowl(self.loop_colour[j])) or
-                  (self.pad[j] not in ("frootLoop",) and self.hp[j] <= 0))]
-        near = [j for j in cands if rank_fits(self.rank[j], self.rank[fish])]
-        far = [j for j in cands if j not in near]
-        pool = far or near
-        if pool:
-            self.remove(self.rng.choice(pool))
-        del pile
-
-    def jellies_hop(self):
-        jellies = [i for i in range(len(self.cards)) if self.free(i) and self.type[i] == NORMAL and self.pad[i] == "jelly"]
-        if not jellies:
-            return
-        land = [i for i in range(len(self.cards)) if self.free(i) and self.type[i] == NORMAL and
-                self.pad[i] not in ("bomb", "up", "down", "fish", "jelly", "frootLoop", "chocolate") and
-                (self.pad[i] == "none" or self.hp[i] <= 0)]
-        for j in jellies:
-            self.pad[j] = "none"
-            if self.jelly_moves[j] < 3 and land:
-                d = land.pop(self.rng.randrange(len(land)))
-                self.pad[d] = "jelly"
-                self.jelly_moves[d] = self.jelly_moves[j] + 1
-
-    def take(self, i):
-        self.tick(True, skip=i)
-        self.active[i] = False
-        self.pile.append((self.type[i], self.suit[i], self.rank[i]))
-        self.unused = 0
-        self.jellies_hop()
-        if self.pad[i] == "frootLoop":
-            bowl = next(k for k in range(len(self.cards)) if self.type[k] == BOWL and self.loop_colour[k] == self.loop_colour[i] and self.free(k))
-            self.bowl_left[bowl] -= 1
-            if self.bowl_left[bowl] <= 0:
-                self.active[bowl] = False
-        self.pad_after_removal(i)
-
-    def kill(self, i):
-        partner_type = SNAKE if self.type[i] == KNIFE else KNIFE
-        j = next(k for k in range(len(self.cards)) if self.type[k] == partner_type and self.free(k))
-        self.remove(i)
-        self.remove(j)
-
-    def spend_on_web(self, i):
-        self.hp[i] -= 1
-        self.pile.pop()
-        if not self.pile:
-            if self.pos < len(self.stock):
-                self.draw(auto=True)
-        self.tick(False)
-
-    def eligible(self):
-        return [i for i in range(len(self.cards)) if self.rank[i] >= 0 and self.free(i) and
-                not (self.pad[i] == "rainbow" and self.hp[i] > 0) and self.pad[i] != "jelly"]
-
-    def useful_rewrite(self, entry):
-        el = self.eligible()
-        if not el:
-            return entry
-        b = self.rng.choice(el)
-        s, r = entry
-        if self.type[b] == SUIT_ONLY:
-            s = self.suit[b]
-        else:
-            r = self.rank[b]
-            if self.pad[b] == "up":
-                r = (r + 1) % 13
-            elif self.pad[b] == "down":
-                r = (r - 1) % 13
-        r = (r + 1) % 13 if self.rng.randrange(2) else (r - 1) % 13
-        self.unused = 0
-        return (s, r)
-
-    def draw(self, auto=False):
-        entry = self.stock[self.pos]
-        first = not self.pile and self.pos == 0 and not auto
-        previous = self.top()
-        if first:
-            if self.first_useful:
-                entry = self.useful_rewrite(entry)
-        elif self.pile or auto:
-            if self.level < 3:
-                max_uc = min_uc = 0
-            else:
-                n = max(1, sum(self.active))
-                max_uc = round(math.sqrt(self.uh) / math.sqrt(n) * 5 + 0.4)
-                min_uc = max(0, max_uc - 3)
-            c = self.unused
-            if c < min_uc:
-                pass  # a useless card: the random stock is useless often enough
-            elif c < max_uc:
-                if self.never_same and entry[1] == previous[2]:
-                    entry = (entry[0], (entry[1] + (1 if self.rng.randrange(2) else -1)) % 13)
-            else:
-                entry = self.useful_rewrite(entry)
-            if self.pile and not self.moves(previous):
-                self.unused += 1
-        self.pos += 1
-        self.pile.append((NORMAL, entry[0], entry[1]))
-        self.tick(False)
-
-    def play(self):
-        self.draw()
-        n = len(self.cards)
-        webs = lambda: sum(self.hp[i] for i in range(n) if self.pad[i] == "web" and self.active[i])
-        for _ in range(400):
-            if not any(self.active) and webs() <= 0:
-                return True
-            pile = self.top()
-            best, best_score, spend, kill = None, -1, None, None
-            for i in range(n):
-                if not self.free(i):
-                    continue
-                d = self.decide(i, pile)
-                if d == "take":
-                    score = len(self.under[i]) * 2 + (50 if self.pad[i] == "bomb" else 0) + (1 if self.type[i] != WILD else -5) + self.rng.random()
-                    if score > best_score:
-                        best, best_score = i, score
-                elif d == "web" and spend is None:
-                    spend = i
-                elif d == "kill" and kill is None:
-                    kill = i
-            if kill is not None:
-                self.kill(kill)
-            elif best is not None:
-                self.take(best)
-            elif spend is not None:
-                self.spend_on_web(spend)
-            elif self.pos < len(self.stock):
-                self.draw()
-            else:
-                return False
-            if not self.time_passes(1.5):
-                return False
-        return False
+def bot():
+    """This worker's bot process, started on first use."""
+    global _bot
+    if _bot is None:
+        _bot = subprocess.Popen(["dotnet", BOT_DLL, "--serve"], stdin=subprocess.PIPE, stdout=subprocess.PIPE, text=True)
+    return _bot
 
 
 def win_share(board, deals, seed):
-    rng = random.Random(seed)
-    wins = 0
-    for _ in range(deals):
-        if Game(board, rng).play():
-            wins += 1
-    return wins / deals
+    """The share of deals the bot wins on this board, seeds seed .. seed + deals - 1."""
+    clean = {k: v for k, v in board.items() if not k.startswith("_")}
+    p = bot()
+    p.stdin.write(json.dumps({"deals": deals, "seed": seed, "board": clean}) + "\n")
+    p.stdin.flush()
+    answer = json.loads(p.stdout.readline())
+    if "error" in answer:
+        raise SystemExit(f'level {board["level"]}: the bot refused the board: {answer["error"]}')
+    return answer["wins"] / answer["games"]
 
 
 # ---------------------------------------------------------------- boards
@@ -577,7 +295,7 @@ def card_count_target(level):
 
 
 def target_share(level):
-    """The share of deals the greedy player must clear: 95 % at the start, 60 % at the end."""
+    """The share of deals the bot must clear: 95 % at the start, 60 % at the end."""
     return round(0.95 - 0.35 * (level - 1) / (LEVELS - 1), 3)
 
 
@@ -794,27 +512,30 @@ def make_level(level, deals, seed_base):
         if not (18 <= len(cards) <= 41):
             continue
         board = {"level": level, "name": name, "settings": settings_for(level), "cards": cards}
-        over = cover_lists(cards)
-        under = [[] for _ in cards]
-        for i, ov in enumerate(over):
-            for j in ov:
-                under[j].append(i)
-        board["_over"], board["_under"] = over, under
-        # The smallest stock that clears the share; each layout gets its own seed.
-        stock_lo = max(6, 16 - area_of(level))
-        found = None
-        for stock in range(stock_lo, cap + 1):
+        # The smallest stock that clears the share (a longer stock never wins less, so it is searched by halves);
+        # each layout gets its own seeds.
+        lo_stock, hi_stock = max(6, 16 - area_of(level)), cap
+        seed = rng.randrange(1 << 30)
+
+        def clears(stock):
             board["settings"]["totalCard"] = stock
-            share = win_share(board, deals, rng.randrange(1 << 30))
-            if share >= share_needed:
-                # Confirm on fresh deals so that a lucky run is not kept.
-                share2 = win_share(board, deals, rng.randrange(1 << 30))
-                if share2 >= share_needed - 0.03:
-                    found = (stock, min(share, share2))
-                    break
-        if found is None:
+            return win_share(board, deals, seed)
+
+        if clears(hi_stock) < share_needed:
             continue
-        del board["_over"], board["_under"]
+        while lo_stock < hi_stock:
+            mid = (lo_stock + hi_stock) // 2
+            if clears(mid) >= share_needed:
+                hi_stock = mid
+            else:
+                lo_stock = mid + 1
+        share = clears(hi_stock)
+        # Confirm on fresh deals so that a lucky run is not kept.
+        share2 = win_share(board, deals, rng.randrange(1 << 30))
+        if share2 < share_needed - 0.05:
+            continue
+        found = (hi_stock, min(share, share2))
+        board["settings"]["totalCard"] = found[0]
         board["_share"] = round(found[1], 3)
         return board
     raise SystemExit(f"level {level}: no layout reaches {share_needed:.0%} within {cap} stock cards")
@@ -841,7 +562,7 @@ def write_area(path, area, boards):
 
 def main():
     ap = argparse.ArgumentParser()
-    ap.add_argument("--deals", type=int, default=200)
+    ap.add_argument("--deals", type=int, default=40)
     ap.add_argument("--jobs", type=int, default=max(1, (os.cpu_count() or 2) - 1))
     ap.add_argument("--seed", type=int, default=7)
     ap.add_argument("--out", default=os.path.join(os.path.dirname(__file__), "..", "..", "content", "Levels"))
@@ -849,13 +570,14 @@ def main():
     args = ap.parse_args()
     a, b = (int(v) for v in args.levels.split("-"))
     levels = list(range(a, b + 1))
+    build_bot()
     with multiprocessing.Pool(args.jobs) as pool:
         boards = pool.starmap(make_level, [(lvl, args.deals, args.seed) for lvl in levels])
     by_area = {}
     for bd in boards:
         by_area.setdefault(area_of(bd["level"]), []).append(bd)
         print(f'level {bd["level"]:3}: {bd["name"]:26} {len(bd["cards"]):2} cards, stock {bd["settings"]["totalCard"]:2}, '
-              f'greedy share {bd["_share"]:.0%}', file=sys.stderr)
+              f'bot share {bd["_share"]:.0%}', file=sys.stderr)
     os.makedirs(args.out, exist_ok=True)
     for area, bs in sorted(by_area.items()):
         write_area(os.path.join(args.out, f"area_{area}.json"), area, sorted(bs, key=lambda x: x["level"]))

@@ -39,9 +39,10 @@ public sealed class LevelPictures
         p.suite_only_heart = Card("suite_only_heart");
         p.froot_loop_front_sprite = Card("froot_loop_front");
         p.web_padlock_sprite = Card("web_padlock");
-        p.bomb_padlock_sprite = Card("bomb_padlock");
-        p.up_padlock_sprite = Card("up_padlock");
-        p.down_padlock_sprite = Card("down_padlock");
+        Sprite? Icon(string name) => Assets.LoadSprite("Textures/Cards/" + name, Obstacles.ObstacleParts.IconPixelsPerUnit);
+        p.bomb_padlock_sprite = Icon("bomb_padlock");
+        p.up_padlock_sprite = Icon("up_padlock");
+        p.down_padlock_sprite = Icon("down_padlock");
         return p;
     }
 

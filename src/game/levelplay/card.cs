@@ -138,7 +138,8 @@ public partial class card : Behaviour, ITapHandler
         var d = Deck;
         if (d == null || face == null) return;
         var value = new deck.card_class { suit = my_suit, rank = my_rank, card_type_selected = card_type_selected };
-        Sprite? front = card_type_selected == CardType.normal && joker_type_selected != JokerType.none ? face.Face : d.pictures.Face(value);
+        Sprite? front = card_type_selected == CardType.normal && joker_type_selected != JokerType.none ? face.Face
+            : card_type_selected == CardType.FrootBowl ? d.pictures.froot_loop_front_sprite : d.pictures.Face(value);
         Sprite? back = card_type_selected switch
         {
             CardType.WildCard => d.wild_card_sprite,

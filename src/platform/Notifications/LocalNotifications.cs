@@ -33,6 +33,8 @@ public static class LocalNotifications
     static readonly Dictionary<string, NotificationChannel> channels = new();
     static List<ScheduledNotification>? scheduled;
     static bool reportedNoService;
+    static int batchDepth;
+    static bool unstored;
 
     /// <summary>Shows one due notification on the desktop; false when it could not. Tests put a recorder here.</summary>
     public static Func<ScheduledNotification, bool> Display { get; set; } = DesktopNotifier.Show;
@@ -120,6 +122,29 @@ public static class LocalNotifications
         return due.Count;
     }
 
+    /// <summary>Posts made until the result is disposed reach the file in one write.</summary>
+    public static IDisposable Batch()
+    {
+        lock (Gate) batchDepth++;
+        return new BatchEnd();
+    }
+
+    sealed class BatchEnd : IDisposable
+    {
+        bool ended;
+
+        public void Dispose()
+        {
+            if (ended) return;
+            ended = true;
+            lock (Gate)
+            {
+                batchDepth--;
+                if (batchDepth == 0 && unstored) Store();
+            }
+        }
+    }
+
     /// <summary>Forgets channels and the in-memory list (a new process); the file stays.</summary>
     public static void Reset()
     {
@@ -128,6 +153,8 @@ public static class LocalNotifications
             channels.Clear();
             scheduled = null;
             reportedNoService = false;
+            batchDepth = 0;
+            unstored = false;
         }
         Display = DesktopNotifier.Show;
     }
@@ -152,6 +179,12 @@ public static class LocalNotifications
 
     static void Store()
     {
+        if (batchDepth > 0)
+        {
+            unstored = true;
+            return;
+        }
+        unstored = false;
         try
         {
             AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(scheduled ?? new()));

@@ -220,4 +220,21 @@ public class KillAndMoveTests : GameFixture
         Settle(3);
         Assert.True(d.game_end && d.player_win);
     }
+
+    [Fact]
+    public void A_raspberry_take_flies_its_berry_and_undo_gives_everything_back()
+    {
+        var d = Begin(Board(4, [3, 12, 12, 12], [0, 0, 0, 0],
+            Lock(CardAt(1, -1f, 3f, 1f, 0, 4), PadlockModel.raspberry),
+            CardAt(2, 1f, 3f, 1f, 1, 8)));
+        var berry = Id(d, 1);
+        Assert.True(berry.padlock_front!.Enabled);
+        var before = Snapshot(d);
+        Tap(berry);
+        Host.RunFrames(3);
+        Assert.Contains(Engine.EngineObject.FindAll<Engine.SpriteRenderer>(), r => r.GameObject.Name == "Raspberry picture");
+        Settle(2.5);
+        Undo(d);
+        Assert.Equal(before, Snapshot(d));
+    }
 }

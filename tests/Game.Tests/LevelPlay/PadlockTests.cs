@@ -242,4 +242,20 @@ public class PadlockTests : GameFixture
         Assert.True(bomb.padlock_front!.Enabled);
         Assert.True(bomb.padlockCanvas!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(7)]   // webs
+    [InlineData(15)]  // rising cards
+    [InlineData(33)]  // a rainbow
+    [InlineData(63)]  // loops and a bowl
+    public void A_board_with_obstacles_at_rest_is_not_drawn_anew(int level)
+    {
+        DataManager.Data.Tutorials.AsSpan().Fill(true);
+        var d = StartLevel(level);
+        Host.RunSeconds(3);
+        Assert.Contains(d.cards_on_board, c => c.padlock_front is { Enabled: true } || c.card_type_selected == CardType.FrootBowl);
+        long drawn = Host.DrawnFrames;
+        Host.RunSeconds(2);
+        Assert.Equal(drawn, Host.DrawnFrames);
+    }
 }

@@ -130,7 +130,7 @@ public sealed class OverlapTapTests : GameFixture
     }
 }
 
-/// <summary>Levels with each kind of special card can be won while those cards play their stand-in parts, with
+/// <summary>Levels with each kind of special card can be won through taps under the real obstacle rules, with
 /// the out-of-cards panel's five more cards when the stock runs dry.</summary>
 public sealed class WinnableLevelsTests : GameFixture
 {

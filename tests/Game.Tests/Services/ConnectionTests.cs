@@ -47,4 +47,24 @@ public sealed class ConnectionTests : SocialFixture
         Assert.True(Until(() => DataManager.ActiveFriendList.Count == 1), "no answer after the reconnection");
         Assert.Empty(Peer.Received("register"));
     }
+
+    [Fact]
+    public void A_connection_opened_while_the_server_is_down_comes_up_when_it_returns()
+    {
+        StartMenu();
+        LogInFromMenu();
+        var token = Platform.Social.AccessToken.CurrentAccessToken;
+        Net.Close();
+        Peer.Stop();
+        Assert.True(Until(() => Network.socket!.IsOpen == false));
+        Net.SetListener(true);
+        var before = Engine.Time.FrameCount;
+        RealSeconds(1.5);
+        Assert.True(Engine.Time.FrameCount - before > 100, "the frames were held up");
+        Assert.False(Network.socket!.IsConnected);
+
+        Peer.Restart();
+        Assert.True(Until(() => Network.socket!.IsConnected && Net.Handled.GetValueOrDefault("open") == 2, 30), "no connection once the server is back");
+        Assert.Same(token, Platform.Social.AccessToken.CurrentAccessToken);
+    }
 }

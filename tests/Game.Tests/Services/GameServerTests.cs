@@ -192,6 +192,10 @@ public sealed class GameServerTests : SocialFixture
         var bob = DataManager.ActiveFriendList[0];
         Assert.Equal(("1002", "Bob", 12), (bob.FriendId, bob.Name, bob.Level));
         Assert.True(Until(() => Agent.AvatarFriend.ContainsKey("1002")), "no friend picture");
+        Frame();
+        var shown = Assert.Single(Social.friendsRow!.Children);
+        Assert.Equal("Bob 12", shown.GetComponentsInChildren<Engine.WorldText>(true).Single().Text);
+        Assert.Same(Agent.AvatarFriend["1002"].Texture, shown.GetComponentsInChildren<Engine.SpriteRenderer>(true).Single().Sprite!.Texture);
 
         Assert.Empty(Peer.Received("getAcceptInviteList"));
         Seconds(300);

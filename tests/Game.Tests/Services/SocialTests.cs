@@ -132,6 +132,24 @@ public sealed class SocialTests : SocialFixture
     }
 
     [Fact]
+    public void Coming_back_to_the_foreground_reports_an_app_activation()
+    {
+        FacebookAppEvent.Create();
+        FacebookAppEvent.Create();
+        Frame();
+        Host.SetPaused(true);
+        Frame();
+        Host.SetPaused(false);
+        Frame();
+        Assert.Equal(new[] { "Init", "ActivateApp" }, FB.Calls);
+        Host.SetPaused(true);
+        Frame();
+        Host.SetPaused(false);
+        Frame();
+        Assert.Equal(new[] { "Init", "ActivateApp", "ActivateApp" }, FB.Calls);
+    }
+
+    [Fact]
     public void A_login_before_the_sdk_is_initialised_fails_at_once()
     {
         var results = new List<bool>();

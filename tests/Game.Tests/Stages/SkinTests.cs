@@ -26,6 +26,11 @@ public class SkinTests : StageTestBase
     {
         var d = StartStage(0);
         Settle();
+        var bomb = FreeCards(d)[0];
+        bomb.padlock_model_selected = PadlockModel.bomb;
+        bomb.current_padlock_hp = 5;
+        bomb.Update_card_appearance();
+        Assert.NotSame(Skins.deckSprite[2].bomb_padlock_sprite, bomb.padlock_front!.Sprite);
         Skins.card_toggles[2].IsOn = true;
         Skins.card_back_toggles[1].IsOn = true;
         Skins.background_toggles[2].IsOn = true;
@@ -48,6 +53,8 @@ public class SkinTests : StageTestBase
         Assert.All(d.stock_container_!.stockList, s => Assert.Same(back, s.GetComponent<SpriteRenderer>()!.Sprite));
         Assert.Same(skin.web_padlock_sprite, d.pictures.web_padlock_sprite);
         Assert.Same(skin.down_padlock_sprite, d.pictures.down_padlock_sprite);
+        Assert.Same(skin.bomb_padlock_sprite, bomb.padlock_front.Sprite);
+        Assert.Same(skin.web_padlock_sprite, d.PadlockSprite(PadlockModel.web, default, default));
         Assert.Same(skin.gold_hearts[3], d.pictures.gold_card_deck_sprite[3, 3]);
         Assert.Same(Skins.backgrounds[2], d.background_image!.Sprite);
 

@@ -33,8 +33,8 @@ public static class ObstacleParts
         var canvas = new GameObject("Padlock canvas", root.Transform);
         canvas.Transform.LocalPosition = new Vector3(0.08f, -0.15f, TextZ - PadlockZ + 0.001f);
         var plate = canvas.AddComponent<SpriteRenderer>();
-        plate.Sprite = Assets.LoadSprite("Textures/UI/circle", 256f / 0.17f);
-        plate.Color = new Color(0.15f, 0.05f, 0.05f, 0.9f);
+        plate.Sprite = Assets.LoadSprite("Textures/UI/circle", 256f / 0.19f);
+        plate.Color = new Color(0.85f, 0.15f, 0.15f);
         c.padlockTimeBase = plate;
         canvas.SetActive(false);
         c.padlockCanvas = canvas;
@@ -65,7 +65,7 @@ public static class ObstacleParts
         {
             text.Transform.SetParent(c.padlockCanvas!.Transform, false);
             text.Transform.LocalPosition = new Vector3(0f, -0.005f, -0.001f);
-            text.FontSize = 0.12f;
+            text.FontSize = 0.13f;
         }
         else
         {

@@ -47,10 +47,11 @@ public sealed partial class deck
         BoosterHooks.ChocolateCoins = c => c.ChocolateBonus();
     }
 
-    public Sprite? web_padlock_sprite => Card("web_padlock");
-    public Sprite? bomb_padlock_sprite => Icon("bomb_padlock");
-    public Sprite? up_padlock_sprite => Icon("up_padlock");
-    public Sprite? down_padlock_sprite => Icon("down_padlock");
+    // A card skin brings its own four of these (the skin's pictures are kept in pictures).
+    public Sprite? web_padlock_sprite => pictures.web_padlock_sprite ?? Card("web_padlock");
+    public Sprite? bomb_padlock_sprite => pictures.bomb_padlock_sprite ?? Icon("bomb_padlock");
+    public Sprite? up_padlock_sprite => pictures.up_padlock_sprite ?? Icon("up_padlock");
+    public Sprite? down_padlock_sprite => pictures.down_padlock_sprite ?? Icon("down_padlock");
     public Sprite? fish_padlock_sprite => Icon("fish_padlock");
     public Sprite? rainbow_padlock_sprite => Icon("rainbow_padlock");
     public Sprite? chocolate_padlock_sprite => Icon("chocolate_padlock");

@@ -56,10 +56,9 @@ public partial class card
         var d = Deck!;
         if (current_padlock_hp > 0)
         {
-            current_padlock_hp -= 1;
             // Only a board that counts its padlock points towards clearing keeps them in its total.
             if (d.total_padlock_hp_on_board > 0) d.current_total_padlock_hp_on_board -= 1;
-            Update_card_appearance();
+            Damage_padlock();
             return false;
         }
         if (rotating is { IsRunning: true }) rotating.Stop();
@@ -80,11 +79,16 @@ public partial class card
         {
             current_padlock_hp += 1;
             if (d.total_padlock_hp_on_board > 0) d.current_total_padlock_hp_on_board += 1;
-            Update_card_appearance();
+            Update_padlock_text();
+            Show_padlock();
             return false;
         }
-        UndoDestroyMeByOther();
+        // Brought back as it left: no obstacle tick or combo dot was part of a pair's removal.
+        WillBeDestroy = false;
+        GameObject.SetActive(true);
         Transform.Position = my_start_position;
+        Transform.LocalScale = my_start_localScale;
+        d.current_total_card_on_board += 1;
         return true;
     }
 }

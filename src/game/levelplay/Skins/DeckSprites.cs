@@ -41,10 +41,12 @@ public sealed class DeckSprites
             }
         d.card_back_sprite = Card("card_back");
         d.gold_card_back_sprite = Card("gold_card_back");
+        // The web covers a card; the other three are icons on it, drawn at the obstacles' icon scale.
+        Sprite? Icon(string file) => Assets.LoadSprite(folder + "/" + file, Obstacles.ObstacleParts.IconPixelsPerUnit);
         d.web_padlock_sprite = Card("web_padlock");
-        d.bomb_padlock_sprite = Card("bomb_padlock");
-        d.up_padlock_sprite = Card("up_padlock");
-        d.down_padlock_sprite = Card("down_padlock");
+        d.bomb_padlock_sprite = Icon("bomb_padlock");
+        d.up_padlock_sprite = Icon("up_padlock");
+        d.down_padlock_sprite = Icon("down_padlock");
         return d;
     }
 

@@ -47,7 +47,7 @@ public static class MainScene
         var flyGold = FlyGold(c);
         main.inboxDialog = InboxScript.Build(c, -32f, main, iconGold, flyGold);
         main.hourlyDialog = HourlyScript.Build(c, -33f, iconGold, flyGold);
-        FacebookScene.Build(root, c, iconGold, flyGold, new Vector2(0, -410), -40f);
+        FacebookScene.Build(root, c, iconGold, flyGold, new Vector2(-170, -410), -40f);
 
         // The circle transition: a curtain that clears as the circle opens.
         var curtain = UiKit.Picture("mask", c, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000), -60f);

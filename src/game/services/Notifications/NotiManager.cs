@@ -88,6 +88,7 @@ public sealed class NotiManager : Singleton<NotiManager>
     public void OnBackgrounding()
     {
         if (!LocalNotifications.HasChannel(ChannelId)) RegisterChannel();
+        using var batch = LocalNotifications.Batch();
         NotiDailyBonus();
         NotiHourlyBonus();
         NotiOneDay();

@@ -171,16 +171,22 @@ public sealed class FacebookAgent
         if (texture != null) AvatarSprite = PictureOf(texture);
     }
 
+    /// <summary>Counts the changes of the friends' pictures (and of the list they belong to), for screens that show them.</summary>
+    public int FriendsVersion { get; private set; }
+
     public void DownloadAvatarFriends()
     {
         AvatarFriend.Clear();
+        FriendsVersion++;
         foreach (var friend in DataManager.ActiveFriendList.ToArray())
             DownloadHelper.Download(friend.FriendId, FacebookUser.getPictureUrl(friend.FriendId), OnDownloadAvatarFriend);
     }
 
     void OnDownloadAvatarFriend(string id, Texture? texture)
     {
-        if (texture != null) AvatarFriend[id] = PictureOf(texture);
+        if (texture == null) return;
+        AvatarFriend[id] = PictureOf(texture);
+        FriendsVersion++;
     }
 
     /// <summary>The whole texture, pivot at its lower-left corner.</summary>

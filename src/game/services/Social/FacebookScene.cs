@@ -18,6 +18,7 @@ public static class FacebookScene
         fb.iconGold = iconGold;
 
         var button = UiKit.Button("facebookButton", canvas, "button_blue", buttonAt, new Vector2(360, 96), "", 0, fb.OnFaceBookButtonClicked);
+        fb.friendsRow = UiKit.Node("friendsRow", canvas, buttonAt + new Vector2(230, 0), -0.5f).Transform;
         fb.rectFacebook = button.Transform;
         fb.avatarLeft = UiKit.Picture("avatarLeft", button.Transform, FacebookScript.DefaultAvatar, new Vector2(-130, 0), new Vector2(76, 76), -0.1f);
         UiKit.Label("facebookText", button.Transform, "FACEBOOK", new Vector2(40, 2), 38, Color.White);

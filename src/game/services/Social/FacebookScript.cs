@@ -43,6 +43,10 @@ public sealed class FacebookScript : Behaviour
     public GameSocket? socket;
     public Network? network;
     public FBRewardType fbRewardType;
+    /// <summary>Where the menu shows the friends who play (their pictures and levels); none on a menu without it.</summary>
+    public Transform? friendsRow;
+    public const int FriendsShown = 4;
+    int shownFriends = -1;
 
     static FacebookAgent Agent => FacebookAgent.Instance;
 
@@ -185,6 +189,30 @@ public sealed class FacebookScript : Behaviour
     public void ShowFriendListMarker()
     {
         if (DataManager.ActiveFriendList.Count > 0) SocialMenus.Map()?.ShowFriendListMarker();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (friendsRow == null) return;
+        int version = Agent.isLogedIn ? Agent.FriendsVersion : -2;
+        if (version != shownFriends) ShowFriends(version);
+    }
+
+    void ShowFriends(int version)
+    {
+        shownFriends = version;
+        foreach (var child in friendsRow!.Children.ToArray()) Destroy(child.GameObject);
+        if (!Agent.isLogedIn) return;
+        var friends = DataManager.ActiveFriendList.Take(FriendsShown).ToList();
+        for (int i = 0; i < friends.Count; i++)
+        {
+            var f = friends[i];
+            var cell = UiKit.Node("friend" + i, friendsRow, new Vector2(i * 84f, 0f));
+            var picture = UiKit.Picture("picture", cell.Transform, DefaultAvatar, new Vector2(0, 12), new Vector2(60, 60));
+            if (Agent.AvatarFriend.TryGetValue(f.FriendId, out var sprite)) picture.Sprite = Shown(sprite.Texture);
+            var name = f.Name.Length > 7 ? f.Name[..6] + "." : f.Name;
+            UiKit.Label("name", cell.Transform, name + " " + f.Level, new Vector2(0, -32), 18, Color.White);
+        }
     }
 
     // ---- invitations ----

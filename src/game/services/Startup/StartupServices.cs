@@ -25,7 +25,11 @@ public sealed class StartupServices : IStartupServices
         ads.Initialize();
     }
 
-    public void StartSocial() => FacebookAgent.Instance.Initialize(null);
+    public void StartSocial()
+    {
+        FacebookAgent.Instance.Initialize(null);
+        FacebookAppEvent.Create();
+    }
 
     public void StartNotifications(Action done)
     {

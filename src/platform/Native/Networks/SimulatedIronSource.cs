@@ -161,7 +161,7 @@ public sealed class SimulatedIronSource : SimulatedAdNetwork
         FetchRewarded();
     });
 
-    /// <summary>Starts the rewarded fetch again (after a no-fill switch is turned off, say).</summary>
+    /// <summary>Fetches a rewarded video now rather than at the next retry (after a no-fill switch is turned off, say).</summary>
     public void Refetch() => FetchRewarded();
 
     void Show(AdShowKind kind)
