@@ -65,6 +65,18 @@ public static class LevelShots
         Frames(0.3);
         Shot("02-dealt");
         var d = deck.this_deck!;
+        // SHOT_OUT_OF_CARDS=1: draw the whole stock instead, and show the out-of-cards panels beside the undo box.
+        if (Environment.GetEnvironmentVariable("SHOT_OUT_OF_CARDS") == "1")
+        {
+            for (int i = 0; i < 60 && d.deck_card_left > 0; i++)
+            {
+                d.OnStockTapped();
+                Frames(0.6);
+            }
+            Frames(2);
+            Shot("11-out-of-cards");
+            return 0;
+        }
 
         List<card> Free() => d.cards_on_board.Where(c => c.This_card_is_free()).ToList();
         card? Fits() => Free().FirstOrDefault(c => TakeRule.Decide(c.AsTapCard(), d.selected_card.Value, default) == TapOutcome.Take);

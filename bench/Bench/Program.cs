@@ -14,7 +14,7 @@ namespace Bench;
 /// the CPU time of one bot game of the biggest level. "--shots DIR" instead plays level 1 in the window and
 /// writes screenshots of the deal, a take, a wrong tap, a draw, an undo and the star bar into DIR; "--obstacle-shots DIR
 /// [LEVELS]" plays the first level of each obstacle and writes its deal, the obstacle at work, its undo and after; "startup [RUNS]"
-/// times the desktop app from process start to its first frame on screen.
+/// starts the desktop app RUNS times (5) as a new player and reports its first frame, memory, CPU and idle CPU.
 /// </summary>
 public static class Program
 {
@@ -30,7 +30,7 @@ public static class Program
         if (args.Length >= 2 && args[0] == "--obstacle-shots")
             return ObstacleShots.Run(args[1], args.Length > 2 ? LevelBot.Program.ParseLevels(args[2]) : null);
         if (args.Length > 0 && args[0] == "startup")
-            return StartupBench.Run(args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 10);
+            return StartupBench.Run(args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 5);
         if (args.Length > 0 && args[0] == "ui")
         {
             Log.ConsoleLevel = LogLevel.Error;

@@ -8,6 +8,7 @@ public static class AppDefaults
 {
     public const int WindowWidth = 450, WindowHeight = 800;
     public const string Title = "Solitaire";
+    public const string IconPath = "Textures/Cards/hearts_0.png";
 
     public static void Apply()
     {

@@ -33,16 +33,31 @@ public sealed class ClickFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A test that reads window properties with xprop: skipped without an X display or without xprop.</summary>
+public sealed class XpropFactAttribute : FactAttribute
+{
+    public XpropFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = WindowNeeds.NoDisplay;
+        else if (!WindowNeeds.Runs("xprop", "-version"))
+            Skip = "needs xprop (.ci/run installs x11-utils)";
+    }
+}
+
 public static class WindowNeeds
 {
     public const string NoDisplay = "no display (DISPLAY is not set); run under xvfb-run to open the window";
 
     /// <summary>Runs xdotool; false when it is missing or fails.</summary>
-    public static bool XdoTool(string args)
+    public static bool XdoTool(string args) => Runs("xdotool", args);
+
+    /// <summary>Runs a tool; false when it is missing or fails.</summary>
+    public static bool Runs(string tool, string args)
     {
         try
         {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", args) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false });
+            using var p = Process.Start(new ProcessStartInfo(tool, args) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false });
             if (p == null) return false;
             p.WaitForExit();
             return p.ExitCode == 0;

@@ -45,8 +45,9 @@ def index_pair(top):
 def corner(rank_text, pip, color):
     ops = []
     if rank_text:
-        ops.append(text(20, 26, rank_text, font=COND_BOLD, height=32, width=32, fill=color))
-        ops.append(text(20, 56, pip, font=SANS, height=20, fill=color))
+        # Large enough to read at the board's card size, where a small 6 passes for a 9.
+        ops.append(text(23, 30, rank_text, font=COND_BOLD, height=44, width=40, fill=color))
+        ops.append(text(23, 68, pip, font=SANS, height=22, fill=color))
     else:
         ops.append(text(20, 27, pip, font=SANS, height=28, fill=color))
     return ops

@@ -57,8 +57,9 @@ internal sealed unsafe class RaylibFonts : IDisposable
             if (atlas.Data != null) Raylib.UnloadImage(atlas);
             return null;
         }
-        // Uploads as plain RGBA (white, the glyph in alpha), which the driver copies without converting.
-        Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
+        // Gray and alpha, two bytes a texel: the driver keeps it as a two-channel texture (half of RGBA) and
+        // copies it without converting.
+        Raylib.ImageFormat(&atlas, PixelFormat.UncompressedGrayAlpha);
         Raylib.ImageMipmaps(&atlas);
         return new Baked(glyphs, recs, atlas);
     }
@@ -110,6 +111,7 @@ internal sealed unsafe class RaylibFonts : IDisposable
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         f.Texture = tex;
+        RaylibGraphics.CountUpload(tex);
         loaded.Add(f);
         return f;
     }
@@ -125,6 +127,7 @@ internal sealed unsafe class RaylibFonts : IDisposable
             return null;
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        RaylibGraphics.CountUpload(tex);
         var f = new Font
         {
             BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Texture = tex,

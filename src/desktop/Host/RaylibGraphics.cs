@@ -61,6 +61,18 @@ internal sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
             if (t.Result.Data != null) Raylib.UnloadImage(t.Result);
     }
 
+    /// <summary>Bytes of texture data handed to the GPU so far (every mipmap level), fonts included.</summary>
+    public static long UploadedBytes => Interlocked.Read(ref uploadedBytes);
+    static long uploadedBytes;
+
+    internal static void CountUpload(Texture2D t)
+    {
+        long bytes = 0;
+        for (int i = 0, w = t.Width, h = t.Height; i < Math.Max(1, t.Mipmaps); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            bytes += Raylib.GetPixelDataSize(w, h, t.Format);
+        Interlocked.Add(ref uploadedBytes, bytes);
+    }
+
     public Engine.Texture? LoadTexture(string fullPath)
     {
         Texture2D t;
@@ -72,6 +84,7 @@ internal sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         else t = Raylib.LoadTexture(fullPath);
         LoadedPaths.Add(fullPath);
         if (t.Id == 0) return null;
+        CountUpload(t);
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         loaded.Add(t);
@@ -85,6 +98,7 @@ internal sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         uint id;
         fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         var t = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (id != 0) CountUpload(t);
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         loaded.Add(t);

@@ -86,6 +86,24 @@ public sealed unsafe class WindowHost : GameHost
 
     bool Ready { get; }
 
+    /// <summary>Gives the window an icon: the picture, centred on a square and scaled to 64 pixels.</summary>
+    public void SetIcon(string pngPath)
+    {
+        if (!File.Exists(pngPath))
+        {
+            Log.Warning($"Window icon {pngPath} not found");
+            return;
+        }
+        var image = Raylib.LoadImage(pngPath);
+        if (image.Data == null) return;
+        int side = Math.Max(image.Width, image.Height);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageResizeCanvas(ref image, side, side, (side - image.Width) / 2, (side - image.Height) / 2, new Color(0, 0, 0, 0));
+        Raylib.ImageResize(ref image, 64, 64);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     static Thread? preload;
     static bool recordFirstFrame;
 
@@ -328,6 +346,8 @@ public sealed unsafe class WindowHost : GameHost
         for (int i = from; i < to; i++)
         {
             var item = list.Items[i];
+            // A fully transparent cover or faded text changes no pixel, yet would cost a pass over its area.
+            if (Invisible(item)) continue;
             ui?.UseClip(item, list);
             if (item.Kind == DrawKind.Sprite && item.Mesh != null)
             {
@@ -339,6 +359,11 @@ public sealed unsafe class WindowHost : GameHost
             else DrawText(list, item);
         }
     }
+
+    const float Transparent = 0.5f / 255f;
+
+    static bool Invisible(in DrawItem item) =>
+        item.Color.A < Transparent && (item.Kind == DrawKind.Sprite || item.OutlineWidth <= 0f || item.OutlineColor.A < Transparent);
 
     static Vector2 ToWindow(DrawList list, in DrawItem item, Vector2 local)
     {

@@ -75,6 +75,18 @@ public sealed class AppProcessTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(SaveFile)!, "*.unreadable-*"));
     }
 
+    [XpropFact]
+    public void The_window_has_an_icon()
+    {
+        StartApp(out var output);
+        Assert.True(WaitFor(() => File.Exists(SaveFile), 30), "the app never came up:\n" + output());
+        using var xprop = Process.Start(new ProcessStartInfo("xprop", "-name Solitaire _NET_WM_ICON")
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
+        string icon = xprop.StandardOutput.ReadToEnd();
+        xprop.WaitForExit();
+        Assert.Contains("Icon (64 x 64)", icon);
+    }
+
     [WindowFact]
     public void Without_a_sound_card_the_start_says_so_in_one_line()
     {

@@ -17,7 +17,9 @@ public class KillAndMoveTests : GameFixture
         DataManager.Data.FreeUndo = 50;
         DataManager.Data.Golds = 500;
         UseBoard(board, level: 4);
-        var d = StartLevel(4);
+        deck d;
+        try { d = StartLevel(4); }
+        catch (Exception) { throw new Xunit.Sdk.XunitException("the level did not start: " + string.Join("\n", Logs.Select(l => l.Text).TakeLast(4))); }
         Settle(0.6);
         return d;
     }
@@ -236,5 +238,58 @@ public class KillAndMoveTests : GameFixture
         Settle(2.5);
         Undo(d);
         Assert.Equal(before, Snapshot(d));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_only_a_knife_a_locked_rainbow_and_a_jelly_free_the_rainbow_opens_and_the_jelly_swims_away(bool plainCardToo)
+    {
+        // Pile 4; nothing fits it. A knife (its snake lies under the jelly), a rainbow king and a jelly queen lie free,
+        // and maybe a plain 9.
+        var cards = new List<BoardCardData>
+        {
+            Special(1, -1.5f, 3f, CardType.KnifeCard),
+            Lock(CardAt(2, -0.5f, 3f, 1f, 0, 12), PadlockModel.rainbow),
+            Lock(CardAt(3, 0.5f, 3f, 1f, 1, 11), PadlockModel.jelly),
+            Under(Special(5, 0.5f, 3.05f, CardType.SnakeCard)),
+        };
+        if (plainCardToo) cards.Add(CardAt(4, 1.5f, 3f, 1f, 2, 8));
+        var d = Begin(Board(4, [3, 12, 12, 12], [0, 0, 0, 0], [.. cards]));
+        Settle(2.5);
+        var rainbow = Id(d, 2);
+        var jelly = Id(d, 3);
+        if (plainCardToo)
+        {
+            Assert.Equal(5, rainbow.current_padlock_hp);
+            Assert.Equal(PadlockModel.jelly, jelly.padlock_model_selected);
+            return;
+        }
+        Assert.Equal(0, rainbow.current_padlock_hp);
+        Assert.False(rainbow.padlock_front!.Enabled);
+        Assert.Equal(PadlockModel.none, jelly.padlock_model_selected);
+        Assert.Empty(d.last_Jelly);
+        Assert.Equal(TapOutcome.Take, TakeRule.Decide(rainbow.AsTapCard(), CardValue.Normal(0, 11), default));
+    }
+
+    [Fact]
+    public void A_fish_eaten_by_a_fish_eats_on_and_one_undo_brings_back_the_chain()
+    {
+        // Pile 4; the fish on a 5 eats the fish on a jack (a 6 would fit it), which then eats the 6. A web keeps the
+        // board from being cleared.
+        var d = Begin(Board(4, [3, 12, 12, 12], [0, 0, 0, 0],
+            Lock(CardAt(1, -1.5f, 3f, 1f, 0, 4), PadlockModel.fish),
+            Lock(CardAt(2, -0.5f, 3f, 1f, 1, 10), PadlockModel.fish),
+            CardAt(3, 0.5f, 3f, 1f, 2, 5),
+            Lock(CardAt(4, 1.5f, 3f, 1f, 3, 12), PadlockModel.web, 3)));
+        var before = Snapshot(d);
+        Tap(Id(d, 1));
+        Settle(5);
+        Assert.False(Id(d, 2).GameObject.ActiveSelf);
+        Assert.False(Id(d, 3).GameObject.ActiveSelf);
+        Assert.Equal(1, d.current_total_card_on_board);
+        Undo(d);
+        Assert.Equal(before, Snapshot(d));
+        Assert.Equal(PadlockModel.fish, Id(d, 2).padlock_model_selected);
     }
 }

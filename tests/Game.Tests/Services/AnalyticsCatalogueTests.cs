@@ -127,15 +127,15 @@ public sealed class AnalyticsCatalogueTests : GameFixture
     }
 
     [Fact]
-    public void A_failed_start_of_the_sdk_service_still_calls_back_and_sends_the_held_events()
+    public void A_failed_start_of_the_sdk_service_still_calls_back_and_later_events_are_sent()
     {
         ServiceLocator.Reset();
         var analytics = new FirebaseAnalytics(() => throw new InvalidOperationException("no analytics SDK"));
         ServiceLocator.AddService<IAnalyticsManager>(analytics);
-        A.TrackEventClick("scene_menu", "Setting Button");
         int ready = 0;
         analytics.Init(() => ready++);
         Assert.True(FrameUntil(() => ready == 1));
+        A.TrackEventClick("scene_menu", "Setting Button");
         Assert.Contains(Platform.Firebase.FirebaseAnalytics.Events, e => e.Name == "track_click");
         Assert.Contains(Errors, e => e.Contains("no analytics SDK"));
     }

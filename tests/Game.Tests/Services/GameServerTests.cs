@@ -308,7 +308,9 @@ public sealed class GameServerTests : SocialFixture
         Agent.LogIn();
         Assert.True(Until(() => Agent.isLogedIn));
         Assert.True(Until(() => Net.Handled.GetValueOrDefault("open") == 2), "no reconnection");
-        Frames(10);
+        // The peer hears the first register over loopback; a second one would follow it.
+        Assert.True(Until(() => Peer.Received("register").Count >= 1), "the player never registered");
+        RealSeconds(0.5);
         Assert.Single(Peer.Received("register"));
 
         Agent.LogOut();

@@ -197,4 +197,80 @@ public class StageSaveTests : StageTestBase
         Assert.Equal(GameMaster.current_screen.game, m.current_screen_selected);
         Assert.Equal(MainRule.sum13, Deck.main_rule_selected);
     }
+
+    [Fact]
+    public void A_board_with_more_than_ten_win_conditions_gives_its_stage_the_first_ten_with_a_warning()
+    {
+        var m = OpenSelect();
+        var flags = Enumerable.Range(0, 12).Select(i => i % 2 == 0).ToArray();
+        m.Copy_win_conditions(1, flags);
+        Assert.Equal(10, m.number_of_win_conditons[1]);
+        Assert.True(m.win_conditions_satisfied[1, 8]);
+        Assert.False(m.win_conditions_satisfied[1, 9]);
+        Assert.Contains(Logs, l => l.Level == LogLevel.Warning && l.Text.Contains("12 win conditions"));
+        m.Save_this_stage(1);
+        Assert.Equal(10, PlayerPrefs.GetInt(StageKeys.WinConditionCount(1)));
+        Assert.Equal(1, PlayerPrefs.GetInt(StageKeys.WinCondition(1, 8)));
+    }
+
+    [Fact]
+    public void A_win_on_the_last_icon_marks_it_solved_and_shows_the_end_panel()
+    {
+        var d = StartStage(2);
+        var m = Master;
+        Settle();
+        foreach (var c in d.cards_on_board) c.GameObject.SetActive(false);
+        d.current_total_card_on_board = 0;
+        d.Check_how_many_card_remain_on_board();
+        Host.RunSeconds(1.5);
+        Assert.Equal(GameMaster.current_screen.end, m.current_screen_selected);
+        Assert.True(m.stage_solved[2]);
+        Assert.Equal(1, PlayerPrefs.GetInt(StageKeys.StageSolved(2)));
+        Assert.Equal("stage_2", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_sound_switch_mutes_both_sources_and_is_stored()
+    {
+        var m = OpenSelect();
+        m.Sfx_on_off();
+        Assert.False(m.audio_on);
+        Assert.True(m.sfx_source!.Mute && m.music_source!.Mute);
+        Assert.Equal(0, PlayerPrefs.GetInt(StageKeys.AudioOn));
+        Assert.Equal(0.5f, m.GetComponentsInChildren<audio_ico>(true).Single().my_image!.FillAmount);
+        m.Sfx_on_off();
+        Assert.False(m.sfx_source.Mute);
+        Assert.Equal(1, PlayerPrefs.GetInt(StageKeys.AudioOn));
+    }
+
+    [Fact]
+    public void An_icon_per_board_with_two_stages_of_three_numbers_six_icons_with_no_progress_text()
+    {
+        var root = new GameObject("GameMaster");
+        root.SetActive(false);
+        var m = root.AddComponent<GameMaster>();
+        m.boards_in_each_stage = [3, 3];
+        m.create_a_stage_icon_for_each_board = true;
+        var canvas = Canvas.Create("c");
+        canvas.Transform.SetParent(root.Transform, false);
+        var container = RectTransform.Create("icons", canvas.RectTransform);
+        var template = RectTransform.Create("icon", container);
+        template.GameObject.AddComponent<Image>();
+        var icon = template.GameObject.AddComponent<stageButton>();
+        icon.stage_number_text = RectTransform.Create("n", template).GameObject.AddComponent<Text>();
+        icon.progress_text = RectTransform.Create("p", template).GameObject.AddComponent<Text>();
+        template.GameObject.SetActive(false);
+        m.stageIcoObj = template.GameObject;
+        m.stage_container = container.Transform;
+        root.SetActive(true);
+
+        Assert.Equal(6, m.total);
+        var icons = m.stageButton_array.Select(b => b!).ToArray();
+        Assert.Equal(new[] { "1", "2", "3", "4", "5", "6" }, icons.Select(b => b.stage_number_text!.Value));
+        Assert.Equal(new[] { 0, 0, 0, 1, 1, 1 }, icons.Select(b => b.stage_number));
+        Assert.Equal(new[] { 0, 1, 2, 0, 1, 2 }, icons.Select(b => b.progress));
+        Assert.All(icons, b => Assert.Equal(1, b.total_boards_in_this_stage));
+        Assert.All(icons, b => Assert.False(b.progress_text!.Enabled));
+        Assert.Equal(new[] { true, false, false, false, false, false }, m.padlock_open);
+    }
 }

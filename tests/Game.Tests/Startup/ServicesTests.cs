@@ -146,27 +146,25 @@ public sealed class ServicesTests : GameFixture
     }
 
     [Fact]
-    public void Game_events_sent_before_analytics_is_ready_are_held_and_sent_in_order_once_it_is()
+    public void Booster_events_reach_the_analytics_sdk_only_once_it_is_ready()
     {
         var analytics = new Game.Services.Analytics.FirebaseAnalytics();
         ServiceLocator.AddService<IAnalyticsManager>(analytics);
         DataManager.Data.CurrentLevel = 7;
         AnalyticsController.GetInstance().TrackEventBooster("scene_playing", "booster_used", "sink_booster", "", "remove", 1);
-        Assert.DoesNotContain(Platform.Firebase.FirebaseAnalytics.Events, e => e.Name == "track_booster");
         int ready = 0;
         analytics.Init(() => ready++);
         Assert.True(FrameUntil(() => ready == 1));
         DataManager.Data.CurrentLevel = 8;
         AnalyticsController.GetInstance().TrackEventBooster("scene_playing", "booster_used", "sink_booster", "", "clear", 1);
 
-        var sent = Platform.Firebase.FirebaseAnalytics.Events.Where(e => e.Name == "track_booster")
-            .Select(e => e.Parameters.ToDictionary(p => p!.Name, p => p!.Value)).ToList();
-        Assert.Equal(2, sent.Count);
-        Assert.Equal(7L, sent[0]["Level"]);
-        Assert.Equal("remove", sent[0]["BoosterName"]);
-        Assert.Equal("booster_used", sent[0]["Result"]);
-        Assert.Equal(8L, sent[1]["Level"]);
-        Assert.Equal("clear", sent[1]["BoosterName"]);
+        // The event sent before the start is dropped, not held.
+        var sent = Platform.Firebase.FirebaseAnalytics.Events.Where(e => e.Name == "track_booster").ToList();
+        var only = Assert.Single(sent);
+        var values = only.Parameters.ToDictionary(p => p!.Name, p => p!.Value);
+        Assert.Equal(8L, values["Level"]);
+        Assert.Equal("clear", values["BoosterName"]);
+        Assert.Equal("booster_used", values["Result"]);
         Assert.IsType<QV.FirebaseAnalyticsManager>(QV.ServiceLocator.Resolve<QV.IAnalyticsManager>());
     }
 

@@ -82,10 +82,20 @@ public static class UiKit
         var go = Sliced(name, parent, "Textures/UI/" + face, position, size, 28, 28, 30, 31, -0.2f);
         var button = go.AddComponent<MenuButton>();
         go.AddComponent<BoxCollider2D>().Size = size;
-        if (caption.Length > 0) button.Caption = Label(name + "_text", go.Transform, caption, new Vector2(0, 2), captionSize, Color.White);
+        if (caption.Length > 0) button.Caption = Contrast(Label(name + "_text", go.Transform, caption, Vector2.Zero, captionSize, Color.White));
         button.Clicked = onClick;
         return button;
     }
+
+    /// <summary>White text on a light face (orange, green) needs a dark rim to be read.</summary>
+    public static WorldText Contrast(WorldText text)
+    {
+        text.OutlineColor = CaptionOutline;
+        text.OutlineWidth = text.FontSize * 0.08f;
+        return text;
+    }
+
+    public static readonly Color CaptionOutline = new(0.12f, 0.08f, 0.04f, 0.85f);
 
     /// <summary>A button made of one picture (an icon), tappable over the given size.</summary>
     public static MenuButton IconButton(string name, Transform? parent, string path, Vector2 position, Vector2 size, Action? onClick = null)

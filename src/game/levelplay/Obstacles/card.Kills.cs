@@ -92,6 +92,10 @@ public partial class card
         }
         UndoDestroyMe();
         d.UndoRunningPadlockCards(true, null);
+        // A fish or loop this card carried went on when it left: what it reached comes back with it.
+        var reached = DestroyCard;
+        DestroyCard = null;
+        d.UndoDestroyCardOf(reached);
     }
 
     /// <summary>A removed card grows back onto the board.</summary>

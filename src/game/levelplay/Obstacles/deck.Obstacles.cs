@@ -113,7 +113,24 @@ public sealed partial class deck
         if (bombExploded || game_end) return;
         bombExploded = true;
         LevelSound.Play(LevelSound.Explode);
+        if (particlesObj.Length <= 9 || particlesObj[9] == null) Blast(explorePos);
         StartRoutine(FallDownAllCards(explorePos));
+    }
+
+    // Without an explosion effect in the scene, a flash that grows and fades where the bomb was.
+    void Blast(Vector3 at)
+    {
+        var go = new GameObject("Explosion", Transform.Parent);
+        go.Transform.Position = at with { Z = 0.3f };
+        go.Transform.LocalScale = Vector3.One * 0.2f;
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = Assets.LoadSprite("Textures/UI/circle", 256f);
+        sr.Color = new Color(1f, 0.6f, 0.15f, 0.95f);
+        sr.SortingOrder = 4;
+        var seq = new Sequence().SetOwner(go);
+        seq.Append(Tween.Scale(go.Transform, 3f, 0.5f).SetEase(Ease.OutQuad));
+        seq.Join(Tween.Fade(sr, 0f, 0.6f));
+        seq.AppendCallback(() => Destroy(go));
     }
 
     /// <summary>The board falls apart; a second later the level is lost, without a way back.</summary>
@@ -172,6 +189,7 @@ public sealed partial class deck
         {
             var rec = last_Moves[^1];
             rec.AutoDraw = true;
+            rec.CombosBefore = combo?.last_Combos.Count ?? 0;
             last_Moves[^1] = rec;
         }
         var spent = Assign_the_sprite_of_this_card(previous_card);
@@ -276,6 +294,9 @@ public sealed partial class deck
         FlyDrawnCard(drawn, toStock: true);
         stock_container_?.AddCardToDeck(0, drawn.card_type_selected);
         if (target_new_card != null) target_new_card.Enabled = false;
+        // The turn reset the streak and the combo track: both are as before the spend.
+        DataManager.Streak = move.LastStreak;
+        while (combo != null && combo.last_Combos.Count > move.CombosBefore) combo.UndoLastCombo();
         UndoRunningPadlockCards(false, null);
     }
 

@@ -60,6 +60,9 @@ public static class LevelFlowScene
         d.dialogIAP = shop.dialog;
 
         (play.waitingPanel, play.waitingRun) = WaitingPanel.Build(t, -5.5f);
+        shop.owner = d;
+        shop.waitingPanel = play.waitingPanel;
+        shop.waitingRun = play.waitingRun;
 
         var mask = UiKit.Picture("Transition", t, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(820, 1460), -6f);
         mask.Color = new Color(0f, 0f, 0f, 1f);
@@ -74,8 +77,11 @@ public static class LevelFlowScene
         d.gameEndButton = Panel(ui, "Give up panel", 0, -255, "button_red", "GIVE UP", play);
         d.freeFiveCardButton = Panel(ui, "Five cards panel", 1, 0, "button_green", "+5 CARDS", play);
         d.freeThreeCardButton = Panel(ui, "Three cards panel", 2, 255, "button_blue", "+3 CARDS", play);
+        // Two lines on these two (the fee or VIDEO under the caption), the pair centred.
+        foreach (var twoLines in new[] { d.freeFiveCardButton, d.freeThreeCardButton })
+            if (twoLines.GetComponent<MenuButton>()?.Caption is { } caption) caption.Transform.LocalPosition = new Vector3(0, 16, -0.1f);
         var five = d.freeFiveCardButton;
-        five.text = UiKit.Label("Fee", five.Transform, "", new Vector2(0, -24), 24, Color.White, TextAlign.Center, -0.3f);
+        five.text = UiKit.Contrast(UiKit.Label("Fee", five.Transform, "", new Vector2(0, -24), 24, Color.White, TextAlign.Center, -0.3f));
         var vip = UiKit.Picture("Free badge", five.Transform, "Textures/UI/circle", new Vector2(95, 38), new Vector2(58, 58), -0.4f);
         vip.Color = new Color(0.95f, 0.7f, 0.1f);
         UiKit.Label("Free", vip.Transform, "FREE", Vector2.Zero, 16 * 256f / 58f, Color.White, TextAlign.Center, -0.05f);
@@ -85,14 +91,13 @@ public static class LevelFlowScene
         five.freeFiveCardText = UiKit.Label("Count", badge.Transform, "0", Vector2.Zero, 24 * 256f / 50f, Color.White, TextAlign.Center, -0.05f);
         five.freeFiveCard = badge.GameObject;
         badge.GameObject.SetActive(false);
-        UiKit.Label("Video", d.freeThreeCardButton.Transform, "VIDEO", new Vector2(0, -24), 22, Color.White, TextAlign.Center, -0.3f);
+        UiKit.Contrast(UiKit.Label("Video", d.freeThreeCardButton.Transform, "VIDEO", new Vector2(0, -24), 22, Color.White, TextAlign.Center, -0.3f));
     }
 
     static EndGame Panel(Transform ui, string name, int id, float x, string face, string caption, PlaySceneScript play)
     {
         var button = UiKit.Button(name, ui, face, new Vector2(x, PanelBaseY + EndGame.HiddenY), new Vector2(230, 100), caption, 30);
         button.Transform.LocalPosition = button.Transform.LocalPosition with { Z = -1f };
-        if (button.Caption != null) button.Caption.Transform.LocalPosition = new Vector3(0, 16, -0.1f);
         var p = button.GameObject.AddComponent<EndGame>();
         p.my_id = id;
         p.play = play;
@@ -176,7 +181,13 @@ public static class LevelFlowScene
         holder.SetActive(false);
     }
 
-    static WorldText Amount(Transform button) => UiKit.Label("Amount", button, "0", new Vector2(0, -22), 24, Color.White, TextAlign.Center, -0.3f);
+    // The amount goes under the caption, the pair centred on the button.
+    static WorldText Amount(Transform button)
+    {
+        var caption = button.GetComponent<MenuButton>()?.Caption;
+        if (caption != null) caption.Transform.LocalPosition = caption.Transform.LocalPosition with { Y = 12f };
+        return UiKit.Contrast(UiKit.Label("Amount", button, "0", new Vector2(0, -20), 24, Color.White, TextAlign.Center, -0.3f));
+    }
 
     static GameObject Badge(Transform button, string label, Color color)
     {

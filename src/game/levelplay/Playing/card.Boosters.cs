@@ -44,8 +44,10 @@ public partial class card
         if (WebTakesHit(d))
         {
             current_padlock_hp -= 1;
+            Update_padlock_text();
             if (current_padlock_hp <= 0)
             {
+                DestroyWeb();
                 var seq = new Sequence().SetOwner(this);
                 seq.Append(Tween.Scale(Transform, 1.4f, 0.5f).SetEase(Ease.InOutSine));
                 seq.AppendInterval(0.5f);
@@ -87,6 +89,8 @@ public partial class card
         if (clearHitWeb)
         {
             current_padlock_hp -= 1;
+            Update_padlock_text();
+            if (current_padlock_hp <= 0) DestroyWeb();
             d.current_total_padlock_hp_on_board -= 1;
             Card_removed(updateScore, false);
             d.RunningPadlockCards(false, null);
@@ -122,6 +126,8 @@ public partial class card
         {
             clearHitWeb = false;
             current_padlock_hp += 1;
+            Update_padlock_text();
+            Show_padlock();
             d.current_total_padlock_hp_on_board += 1;
             d.UndoRunningPadlockCards(false, null);
             return;

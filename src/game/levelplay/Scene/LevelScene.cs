@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Foundation.Data;
+using Game.Foundation.Ui;
 using Game.LevelPlay.Boards;
 using Game.LevelPlay.Playing;
 
@@ -103,6 +104,13 @@ public static class LevelScenes
         Shadow(pile.Transform, pictures.card_back_sprite);
         d.target_new_card = pile.GetComponent<SpriteRenderer>();
         d.target_new_card_face = pile.GetComponent<CardFace>();
+        // The cleared level fades the pile card; its slot and shadow go with it, or a dark square stays behind the end panel.
+        var pileShadow = pile.Transform.Find("Shadow")?.GameObject.GetComponent<SpriteRenderer>();
+        d.LevelCleared += () =>
+        {
+            Tween.Fade(slot, 0f, 1f);
+            if (pileShadow != null) Tween.Fade(pileShadow, 0f, 1f);
+        };
 
         var ghost = CardObject(root.Transform, "Ghost card", null);
         ghost.Transform.Position = new Vector3(PileX, RowY, FlightZ);
@@ -141,6 +149,7 @@ public static class LevelScenes
         ComboTrackScene.Build(root.Transform, d, combo, play);
         BuildUndo(root.Transform, d);
         BuildWildCard(root.Transform, d, pictures);
+        Tutorial.TutorialScene.Build(root.Transform, d, combo);
 
         // The board: its cards as children, in board order, before any of them wakes.
         var boardRoot = new GameObject("Board " + levelBoard.level, root.Transform);
@@ -216,18 +225,22 @@ public static class LevelScenes
         play.flyStar = fly.GameObject;
     }
 
+    public const float UndoScale = 0.85f;
+
     static void BuildUndo(Transform root, deck d)
     {
         var box = new GameObject("Undo box", root);
         box.Transform.Position = new Vector3(-1.35f, d.undoBoxBaseY, UiZ);
+        // A little smaller than the panels, with room above the give-up bar and below the stock.
+        box.Transform.LocalScale = new Vector3(UndoScale, UndoScale, 1f);
         var button = Sprite(box.Transform, "Undo button", "Textures/UI/button_orange", 192f / 1.1f);
         button.Transform.LocalPosition = Vector3.Zero;
         var collider = button.GameObject.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(1.1f, 0.46f);
         button.GameObject.AddComponent<UndoButton>();
-        var label = Text(box.Transform, "Undo label", "UNDO", 0.17f, Vector3.Zero);
+        var label = UiKit.Contrast(Text(box.Transform, "Undo label", "UNDO", 0.17f, Vector3.Zero));
         label.Transform.LocalPosition = new Vector3(0, 0.07f, -0.01f);
-        var fee = Text(box.Transform, "Undo fee", "Free", 0.13f, Vector3.Zero);
+        var fee = UiKit.Contrast(Text(box.Transform, "Undo fee", "Free", 0.13f, Vector3.Zero));
         fee.Transform.LocalPosition = new Vector3(0, -0.1f, -0.01f);
         fee.Color = new Color(1f, 0.95f, 0.7f);
         var badge = Sprite(box.Transform, "Free undo", "Textures/UI/circle", 256f / 0.26f);

@@ -402,6 +402,18 @@ public sealed class GameMaster : Behaviour
         exist_a_save_state = false;
     }
 
+    /// <summary>Takes a board's win-condition flags into the stage's row; a board with more conditions than a
+    /// stage keeps gives only the first ones, with a warning.</summary>
+    public void Copy_win_conditions(int stage, bool[] satisfied)
+    {
+        if (stage < 0 || stage >= max_stages) return;
+        int n = StageKeys.UsableWinConditions(satisfied.Length);
+        if (n < satisfied.Length)
+            Log.Warning($"The board of stage {stage} has {satisfied.Length} win conditions; only {StageKeys.MaxWinConditions} are kept");
+        number_of_win_conditons[stage] = n;
+        for (int i = 0; i < StageKeys.MaxWinConditions; i++) win_conditions_satisfied[stage, i] = i < n && satisfied[i];
+    }
+
     /// <summary>The board of the chosen stage that is played next (its progress, the last one once done).</summary>
     public int Board_to_play(int stage) =>
         stage < 0 || stage >= max_stages ? 0 : Math.Clamp(current_board_in_this_stage[stage], 0, Math.Max(0, boards_in_each_stage[stage] - 1));

@@ -62,6 +62,7 @@ public static class StageScenes
             c.stage_board = true;
             InstallPile(c);
         });
+        if (d != null) m.Copy_win_conditions(stage, d.win_conditions_satisfied);
         m.Show_this_screen(GameMaster.current_screen.game);
         return d;
     }

@@ -26,6 +26,7 @@ public sealed partial class deck
             if (board < m.max_board) m.all_cards_collected_in_this_board[s, board] = true;
             m.current_board_in_this_stage[s] = Math.Min(m.boards_in_each_stage[s], m.current_board_in_this_stage[s] + 1);
             m.current_stage_total_score[s] += current_score;
+            m.Copy_win_conditions(s, win_conditions_satisfied);
             last_board = m.current_board_in_this_stage[s] >= m.boards_in_each_stage[s];
             m.stageButton_array[m.create_a_stage_icon_for_each_board ? m.current_icon : s]?.Update_progress(m.current_board_in_this_stage[s]);
             m.Save_this_stage(s);

@@ -21,7 +21,7 @@ namespace Game.Metagame.MainMenu;
 /// the back key, and the confirm-to-play dialog that takes a ticket or the level's coins, picks boosters and
 /// loads the level's area.
 /// </summary>
-public sealed class MainNoMap : Behaviour, IPlayEntryMenu
+public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
 {
     public static MainNoMap? this_main;
 
@@ -173,9 +173,19 @@ public sealed class MainNoMap : Behaviour, IPlayEntryMenu
 
     public void TryToGetNextPopupOffer()
     {
-        // No offer content can be loaded yet; nothing becomes active.
         if (PopupOfferScript.Instance.IsActive) return;
+        GetComponent<AssetBundleManager>()?.LoadOfferAsset(null);
     }
+
+    // Where the popup offer goes in this menu.
+    public Transform? popupOffer;
+    public Transform? popupDialogParent;
+    public float popupDialogZ;
+
+    Transform? IOfferMenu.PopupOfferHolder => popupOffer;
+    Transform? IOfferMenu.PopupDialogParent => popupDialogParent;
+    float IOfferMenu.PopupDialogZ => popupDialogZ;
+    IAPDialog? IOfferMenu.Shop => modelIAP;
 
     public void OnAfterLoadOfferAsset()
     {

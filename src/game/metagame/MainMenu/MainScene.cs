@@ -5,6 +5,7 @@ using Game.Foundation.Ui;
 using Game.Metagame.BoosterShop;
 using Game.Metagame.Hourly;
 using Game.Metagame.Inbox;
+using Game.Services.Offers;
 using Game.Services.Shop;
 using Game.Services.Social;
 
@@ -28,6 +29,7 @@ public static class MainScene
         fit.Background = bg.Transform;
         var c = canvas.Transform;
 
+        root.AddComponent<AssetBundleManager>();
         var main = root.AddComponent<MainNoMap>();
         var iconGold = BuildTopBar(main, c);
         BuildCenter(main, c);
@@ -45,6 +47,13 @@ public static class MainScene
         BuildTutorial(main, c, -28f);
         (main.waitingPanel, main.waitingRun) = WaitingPanel.Build(c, -36f);
         var flyGold = FlyGold(c);
+        main.modelIAP.owner = new MenuShopOwner(main, iconGold);
+        main.modelIAP.waitingPanel = main.waitingPanel;
+        main.modelIAP.waitingRun = main.waitingRun;
+        // The popup offer: its button under the title, its dialog under the circle mask.
+        main.popupOffer = UiKit.Node("popupOffer", c, new Vector2(-300, 250), -1.5f).Transform;
+        main.popupDialogParent = c;
+        main.popupDialogZ = -29f;
         main.inboxDialog = InboxScript.Build(c, -32f, main, iconGold, flyGold);
         main.hourlyDialog = HourlyScript.Build(c, -33f, iconGold, flyGold);
         FacebookScene.Build(root, c, iconGold, flyGold, new Vector2(-170, -410), -40f);

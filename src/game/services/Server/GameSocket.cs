@@ -119,10 +119,11 @@ public sealed class GameSocket
     }
 
     /// <summary>What arrived since the last call, in order.</summary>
-    public List<ServerEvent> TakeReceived()
+    public IReadOnlyList<ServerEvent> TakeReceived()
     {
         lock (gate)
         {
+            if (inbox.Count == 0) return Array.Empty<ServerEvent>();
             var taken = new List<ServerEvent>(inbox);
             inbox.Clear();
             return taken;
