@@ -63,7 +63,8 @@ public static class GameApp
         SceneManager.SceneLoaded -= SaveOnSceneChange;
         SceneManager.SceneLoaded += SaveOnSceneChange;
         DialogAds.Current = MultiAdsController.GetInstance;
-        OfferMenus.Live = () => MainNoMap.this_main.IsAlive() ? MainNoMap.this_main : null;
+        OfferMenus.Live = () => MainMenuScript.this_main.IsAlive() ? MainMenuScript.this_main
+            : MainNoMap.this_main.IsAlive() ? MainNoMap.this_main : null;
         SocialMenus.Main = MainNoMapSocial.Live;
         SocialMenus.Map = MainMenuScriptSocial.Live;
         if (!DataManager.FilesBeside.Exists(f => f.Name == "Conversion counters"))

@@ -385,6 +385,53 @@ public sealed class MapMenuTests : GameFixture
         Assert.Contains(EventsNamed("track_item"), e => (string)e["Category"] == "dialog_super_lucky");
     }
 
+    [Fact]
+    public void The_super_spin_spins_even_after_a_pack_bought_in_this_opening_of_the_shop()
+    {
+        var main = OpenMap(level: 25, maxLevel: 24, area: 4);
+        DataManager.luckyConfig.normal_percent = new[] { 0, 0, 0, 0, 0, 0, 0, 1 };
+        DataManager.luckyConfig.super_percent = new[] { 0, 0, 0, 0, 0, 0, 0, 1 };
+        Lucky.ShowMe(Strip.GetFactoryScript(25));
+        Settle();
+        Lucky.OnSpinButtonClicked();
+        Host.RunSeconds(6.5);
+        Lucky.OnOkButtonClicked();
+        Host.RunSeconds(1.5);
+        main.modelIAP!.GrantPack(0);
+        Assert.True(Game.Services.Shop.IAPDialog.GrantLatch);
+        Lucky.OnSuperSpinButtonClicked();
+        Assert.True(Lucky.isSpining);
+        Host.RunSeconds(6.5);
+        Assert.Equal(2 + 12, DataManager.Data.DoubleCredit);
+        Assert.False(Game.Services.Shop.IAPDialog.GrantLatch);
+    }
+
+    [Fact]
+    public void A_level_handed_over_to_the_map_flies_the_marker_and_opens_its_confirm_dialog()
+    {
+        // Level 26 follows factory 4's lucky button; 27 does not.
+        var main = OpenMap(level: 25, maxLevel: 26, area: 4, more: () =>
+        {
+            DataManager.GoToPlaying = true;
+            DataManager.GoToPlayingLevel = 27;
+        });
+        Assert.False(DataManager.GoToPlaying);
+        Host.RunSeconds(2.5);
+        Assert.True(main.modelConfirm!.IsShown);
+        Assert.Equal(27, DataManager.Data.CurrentLevel);
+        Assert.Equal(4, main.areaChoose);
+    }
+
+    [Fact]
+    public void Entering_the_map_on_the_level_after_an_unspun_wheel_opens_the_wheel()
+    {
+        // Factory 5 starts after level 29 and has its lucky button after 11 of its 21 levels.
+        OpenMap(level: 41, maxLevel: 41, area: 5);
+        Assert.Equal(41, Strip.GetFactoryScript(41)!.LevelAfterLucky);
+        Assert.True(Host.RunUntil(() => Lucky.wheelDialog!.IsShown, 600));
+        Assert.True(Strip.Dragable);
+    }
+
     // ---- The pager ----
 
     [Fact]

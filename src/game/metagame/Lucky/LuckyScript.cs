@@ -7,6 +7,7 @@ using Game.Foundation.Sound;
 using Game.Foundation.Ui;
 using Game.Metagame.FactoryMap;
 using Game.Services.Analytics;
+using Game.Services.Shop;
 
 namespace Game.Metagame.Lucky;
 
@@ -32,8 +33,8 @@ public sealed class LuckyScript : Behaviour
         luckyClearBooster = 5, luckyWildDropBooster = 6, luckyWildCard = 7, luckyMoreFiveCard = 8,
     }
 
-    /// <summary>The shop's grant of the super spin; unset, the super-spin button grants it here, as the shop would.</summary>
-    public static Action<LuckyScript>? GrantSuperSpin;
+    /// <summary>The map's shop, whose grant spins the super wheel.</summary>
+    public IAPDialog? shop;
 
     public PanelDialog? wheelDialog;
     public GameObject? wheel;
@@ -121,6 +122,14 @@ public sealed class LuckyScript : Behaviour
 
     // ---- Spin ----
 
+    /// <summary>The shop's super-lucky grant: spins when the super wheel is offered.</summary>
+    public bool SpinSuperLucky()
+    {
+        if (isSpining || type != LuckyType.luckySpecial || wheelDialog == null || !wheelDialog.IsShown) return false;
+        OnSpinButtonClicked();
+        return true;
+    }
+
     public void OnSpinButtonClicked()
     {
         Breadcrumb.Log();
@@ -153,9 +162,9 @@ public sealed class LuckyScript : Behaviour
     {
         Breadcrumb.Log();
         if (isSpining || type != LuckyType.luckySpecial) return;
-        if (GrantSuperSpin != null)
+        if (shop != null)
         {
-            GrantSuperSpin(this);
+            shop.GrantPack(ShopRules.SuperLucky);
             return;
         }
         AnalyticsController.GetInstance().TrackEventItem("dialog_super_lucky", "item_buy_done", "", "source_item", "free_super_lucky", 1);

@@ -7,6 +7,7 @@ using Game.Metagame.DailyPopup;
 using Game.Metagame.FactoryMap;
 using Game.Metagame.Harvest;
 using Game.Metagame.Lucky;
+using Game.Services.Offers;
 using Game.Services.Shop;
 
 namespace Game.Metagame.MainMenu;
@@ -40,6 +41,7 @@ public static class FactoriesScene
         var c = canvas.Transform;
 
         // The wheel, the harvest and the popup reach the menu on this object.
+        root.AddComponent<AssetBundleManager>();
         var harvest = root.AddComponent<HarvestScript>();
         var lucky = root.AddComponent<LuckyScript>();
         var main = root.AddComponent<MainMenuScript>();
@@ -59,6 +61,11 @@ public static class FactoriesScene
         HarvestUi.Build(harvest, main, c, iconGold, -32f);
         LuckyUi.Build(lucky, c, iconGold, flyGold, -33f);
         main.modelIAP = IAPDialog.Build(c, -34f);
+        main.modelIAP.owner = new MapShopOwner(main, iconGold.Transform);
+        lucky.shop = main.modelIAP;
+        main.popupOffer = UiKit.Node("popupOffer", c, new Vector2(-330, 470), -1.5f).Transform;
+        main.popupDialogParent = c;
+        main.popupDialogZ = -29f;
         main.dailyReward = DailyUi.Build(root, c, iconGold, flyGold, -35f);
         (main.waitingPanel, main.waitingRun) = WaitingPanel.Build(c, -36f);
         BuildQuit(main, c, -38f);

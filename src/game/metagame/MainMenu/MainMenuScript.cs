@@ -25,7 +25,7 @@ namespace Game.Metagame.MainMenu;
 /// through the harvest; the level after a lucky button leads through the wheel first. On entry it runs the level
 /// hand-over, the wheel or the daily popup.
 /// </summary>
-public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu, IHarvestMenu, ILuckyMenu, IDailyRewardMenu, IHarvestCollectTarget
+public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu, IHarvestMenu, ILuckyMenu, IDailyRewardMenu, IHarvestCollectTarget, IOfferMenu
 {
     public static MainMenuScript? this_main;
 
@@ -600,7 +600,18 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
     public void TryToGetNextPopupOffer()
     {
         if (PopupOfferScript.Instance.IsActive) return;
+        GetComponent<AssetBundleManager>()?.LoadOfferAsset(null);
     }
+
+    // Where the popup offer goes in this menu.
+    public Transform? popupOffer;
+    public Transform? popupDialogParent;
+    public float popupDialogZ;
+
+    Transform? IOfferMenu.PopupOfferHolder => popupOffer;
+    Transform? IOfferMenu.PopupDialogParent => popupDialogParent;
+    float IOfferMenu.PopupDialogZ => popupDialogZ;
+    IAPDialog? IOfferMenu.Shop => modelIAP;
 
     public void OnAfterLoadOfferAsset()
     {
