@@ -70,9 +70,8 @@ public class TutorialTests : GameFixture
         Host.RunFrames(2);
         Assert.False(Overlay(d).IsShowing);
         Assert.True(Flags[(int)TutorialStep.Combo]);
-        DataManager.Save();
 
-        // A new run of the app reads the flag back.
+        // A new run of the app (the last one killed, nothing saved on the way out) reads the flag back.
         DataManager.Reset();
         LoadNow();
         Assert.True(DataManager.Data.Tutorials[(int)TutorialStep.Combo]);

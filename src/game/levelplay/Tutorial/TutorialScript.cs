@@ -230,8 +230,12 @@ public partial class TutorialScript : Behaviour
         hole1Size = lightHoleSize;
         IsShowing = false;
         var step = TutorialIndex;
-        if (step != TutorialStep.HowToWin && step != TutorialStep.FlipDeck && Flags is { } flags && (int)step < flags.Length)
+        if (step != TutorialStep.HowToWin && step != TutorialStep.FlipDeck && Flags is { } flags && (int)step < flags.Length && !flags[(int)step])
+        {
             flags[(int)step] = true;
+            // A step seen is kept at once: a killed app shows it no second time.
+            DataManager.SaveProgress();
+        }
         int mine = generation;
         float wait = DataManager.Data.CurrentLevel == 1 ? 0.2f : 1f;
         this.After(wait, () =>
