@@ -51,6 +51,8 @@ public sealed class MainNoMap : Behaviour
     public GameObject? boosterContainer;
     public SpriteRenderer[] boosterIcon = new SpriteRenderer[3];
     public GameObject[] boosterCircle = new GameObject[3];
+    /// <summary>The word over a slot whose booster is not unlocked yet.</summary>
+    public GameObject?[] boosterLocked = new GameObject?[3];
     public SpriteRenderer[] boosterImage = new SpriteRenderer[3];
     public WorldText[] boosterTexts = new WorldText[3];
     public WorldText? winMoreText;
@@ -247,10 +249,13 @@ public sealed class MainNoMap : Behaviour
         for (int i = 0; i < 3; i++) UpdateOneBoosterInfo(i);
     }
 
+    public static readonly Color LockedTint = new(0.3f, 0.3f, 0.3f);
+
     void UpdateOneBoosterInfo(int i)
     {
         var state = MenuRules.SlotState(Data, i);
-        if (boosterIcon[i] != null) boosterIcon[i].Color = state == BoosterSlotState.Locked ? new Color(0.5f, 0.5f, 0.5f) : Color.White;
+        if (boosterIcon[i] != null) boosterIcon[i].Color = state == BoosterSlotState.Locked ? LockedTint : Color.White;
+        UiKit.Reveal(boosterLocked[i], state == BoosterSlotState.Locked);
         UiKit.Reveal(boosterCircle[i], state != BoosterSlotState.Locked);
         var image = boosterImage[i];
         var text = boosterTexts[i];

@@ -15,6 +15,8 @@ public static class MainScene
 {
     public const string Name = "MainScene";
     public const float TutorialTitleY = 565f, TutorialTextY = 478f;
+    /// <summary>Degrees the left-pointing arrow turns to point up and left.</summary>
+    public const float HandTurn = -45f;
 
     public static void Build()
     {
@@ -157,6 +159,7 @@ public static class MainScene
             main.boosterCircle[i] = circle;
             main.boosterImage[i] = UiKit.Picture("boosterImage", circle.Transform, "Textures/Icon/plus_icon", Vector2.Zero, new Vector2(50, 50), -0.1f);
             main.boosterTexts[i] = UiKit.Label("boosterText", circle.Transform, "0", new Vector2(0, 1), 32, Color.White);
+            main.boosterLocked[i] = UiKit.Contrast(UiKit.Label("boosterLocked", slot.Transform, "LOCKED", new Vector2(0, -4), 28, Color.White, TextAlign.Center, -0.3f)).GameObject;
         }
         main.winMoreText = UiKit.Label("winMoreText", box, "", new Vector2(0, -40), 34, UiKit.TextDark);
         UiKit.Button("yesButton", box, "button_green", new Vector2(0, -250), new Vector2(320, 110), "PLAY", 48, main.OnYesConfirmButtonClicked);
@@ -196,7 +199,10 @@ public static class MainScene
         var light = UiKit.Picture("lightHole", main.handHole.Transform, "Textures/UI/circle", Vector2.Zero, new Vector2(200, 240));
         light.Color = new Color(1f, 1f, 0.6f, 0.35f);
         main.lightHole = light.GameObject;
-        main.hand = UiKit.Picture("hand", main.handHole.Transform, "Textures/UI/star", new Vector2(74, -68), new Vector2(70, 70), -0.1f).GameObject;
+        // The pointer: an arrow from below right pointing up-left at what the tutorial highlights (a star there
+        // read as one more icon of the dialog).
+        main.hand = UiKit.Picture("hand", main.handHole.Transform, "Textures/Factory/arrow_left", new Vector2(74, -68), new Vector2(54, 72), -0.1f).GameObject;
+        main.hand.Transform.LocalEulerAngles = new Vector3(0f, 0f, HandTurn);
         // Between the top bar and the confirm dialog's box (its top edge at 410).
         main.tutorialText = UiKit.Label("tutorialText", t.Transform, "NEW BOOSTER!", new Vector2(0, TutorialTitleY), 54, UiKit.Gold);
         main.text2 = UiKit.Label("text2", t.Transform, "", new Vector2(0, TutorialTextY), 36, Color.White);
