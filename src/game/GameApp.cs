@@ -7,6 +7,7 @@ using Game.LevelPlay.Stages;
 using Game.Metagame.MainMenu;
 using Game.Services;
 using Game.Services.Ads;
+using Game.Services.Offers;
 using Game.Services.Social;
 using Game.Services.Startup;
 
@@ -20,9 +21,10 @@ public static class GameApp
     public static void Register()
     {
         Wire();
-        if (!SceneManager.IsRegistered(GameScenes.Launcher)) SceneManager.Register(GameScenes.Launcher, LauncherScene.Build);
+        if (!SceneManager.IsRegistered(GameScenes.Launcher)) SceneManager.Register(GameScenes.Launcher, BuildLauncher);
         if (!SceneManager.IsRegistered(GameScenes.MainScene)) SceneManager.Register(GameScenes.MainScene, MainScene.Build);
         if (!SceneManager.IsRegistered(FactoriesScene.Name)) SceneManager.Register(FactoriesScene.Name, FactoriesScene.Build);
+        if (!SceneManager.IsRegistered(FactoriesScene.PagerName)) SceneManager.Register(FactoriesScene.PagerName, FactoriesScene.BuildPager);
         LevelScenes.Register();
         StageScenes.Register();
     }
@@ -40,6 +42,14 @@ public static class GameApp
         SceneManager.LoadScene(scene);
     }
 
+    // The launcher's offer step loads the due popup offer's bundle.
+    static void BuildLauncher()
+    {
+        LauncherScene.Build();
+        foreach (var launcher in EngineObject.FindAll<LauncherScript>())
+            if (launcher.GetComponent<AssetBundleManager>() == null) launcher.GameObject.AddComponent<AssetBundleManager>();
+    }
+
     // The launcher reads the record again, so its own start saves nothing.
     static void SaveOnSceneChange(string scene)
     {
@@ -53,7 +63,10 @@ public static class GameApp
         SceneManager.SceneLoaded -= SaveOnSceneChange;
         SceneManager.SceneLoaded += SaveOnSceneChange;
         DialogAds.Current = MultiAdsController.GetInstance;
+        OfferMenus.Live = () => MainMenuScript.this_main.IsAlive() ? MainMenuScript.this_main
+            : MainNoMap.this_main.IsAlive() ? MainNoMap.this_main : null;
         SocialMenus.Main = MainNoMapSocial.Live;
+        SocialMenus.Map = MainMenuScriptSocial.Live;
         if (!DataManager.FilesBeside.Exists(f => f.Name == "Conversion counters"))
             DataManager.FilesBeside.Add(new FileBeside("Conversion counters", ConversionManager.Load, ConversionManager.Save));
     }

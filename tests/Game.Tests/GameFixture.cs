@@ -85,6 +85,7 @@ public abstract class GameFixture : IDisposable
         if ((start & Start.Level) != 0)
         {
             DataManager.Load(null);
+            KnowsTheGame();
             LevelSound.Played += Sounds.Add;
             LevelScenes.Register();
         }
@@ -135,6 +136,12 @@ public abstract class GameFixture : IDisposable
         AnalyticsController.Reset();
         MultiAdsController.Reset();
         PopupOfferScript.Reset();
+        Game.Services.Shop.IAPDialog.ResetLatch();
+        Game.Foundation.Downloads.BundleCache.Reset();
+        // No test reaches the shipped bundles or any server unless it sets up its own.
+        Game.Foundation.Downloads.BundleCache.InstalledDirectory = null;
+        Platform.Downloads.WebFetch.Reset();
+        Platform.Downloads.WebFetch.HandlerFactory = () => new Offline();
         Singleton<NotiManager>.ResetForTests();
         Platform.Notifications.LocalNotifications.Reset();
         GameSettings.Reset();
@@ -254,6 +261,14 @@ public abstract class GameFixture : IDisposable
         d.hourlyBonusBegin = now;
     }
 
+    /// <summary>A player who has seen the in-level tutorial's steps (all but the more-cards one, whose flag is a rule
+    /// of the out-of-cards panels), so that no step holds a level test's taps back; tutorial tests clear the flags.</summary>
+    protected static void KnowsTheGame()
+    {
+        var flags = DataManager.Data.Tutorials;
+        for (int i = 1; i < flags.Length; i++) flags[i] = i != deck.StepMoreCard;
+    }
+
     // ---- Taps ----
 
     /// <summary>Lets every flight and follow-up settle (a level's 1.6 s, a menu's 1.1 s).</summary>
@@ -370,6 +385,13 @@ public abstract class GameFixture : IDisposable
 
     protected List<Dictionary<string, object>> EventsNamed(string name) =>
         Events.Events.Where(e => e.Name == name).Select(e => e.Values).ToList();
+}
+
+/// <summary>The network of a test that sets none up: every request fails at once.</summary>
+public sealed class Offline : HttpMessageHandler
+{
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+        throw new HttpRequestException("no network in this test");
 }
 
 /// <summary>Records the game's analytics events.</summary>

@@ -235,6 +235,109 @@ def ticket_ops():
     return [shadowed(art, blur=1.5, dy=1)]
 
 
+def hand_ops():
+    """A pointing hand: the index finger up at the left, the other fingers folded to its right, the thumb across."""
+    s = 128
+    skin, edge = "#ffe0c2", "#8a5a3c"
+    art = [canvas(s, s),
+           rrect(30, 48, 108, 122, 22, fill=skin, stroke=edge, width=3),
+           rrect(28, 4, 52, 80, 12, fill=skin, stroke=edge, width=3),
+           rrect(50, 54, 74, 78, 10, fill=skin, stroke=edge, width=2.5),
+           rrect(70, 58, 92, 82, 10, fill=skin, stroke=edge, width=2.5),
+           rrect(88, 64, 108, 88, 9, fill=skin, stroke=edge, width=2.5),
+           rrect(36, 84, 84, 104, 10, fill=skin, stroke=edge, width=2.5),
+           rrect(33, 8, 47, 20, 6, fill="#ffffff", opacity=0.5)]
+    return [shadowed(art, blur=2, dy=2)]
+
+
+def hole_ops():
+    """The frame of a light hole: a soft white rounded border, open inside."""
+    s = 128
+    return [canvas(s, s),
+            rrect(5, 5, 123, 123, 22, stroke="#ffffff", width=6, opacity=0.9),
+            rrect(11, 11, 117, 117, 18, stroke="#fff3b0", width=3, opacity=0.6)]
+
+
+def gift_art(s, body, ribbon, lid=None):
+    """A wrapped gift box: body, lid and a ribbon bow, in the given colours."""
+    k = s / 100.0
+    lid = lid or body
+    return [canvas(s, s),
+            rrect(14 * k, 42 * k, 86 * k, 92 * k, 6 * k, fill=body, stroke="#3b2917", width=2.5 * k),
+            rrect(8 * k, 30 * k, 92 * k, 46 * k, 5 * k, fill=lid, stroke="#3b2917", width=2.5 * k),
+            rect(44 * k, 30 * k, 56 * k, 92 * k, fill=ribbon),
+            path("M %.1f %.1f C %.1f %.1f %.1f %.1f %.1f %.1f" % (50 * k, 30 * k, 30 * k, 4 * k, 14 * k, 22 * k, 50 * k, 30 * k),
+                 fill=ribbon, stroke="#3b2917", width=2 * k),
+            path("M %.1f %.1f C %.1f %.1f %.1f %.1f %.1f %.1f" % (50 * k, 30 * k, 70 * k, 4 * k, 86 * k, 22 * k, 50 * k, 30 * k),
+                 fill=ribbon, stroke="#3b2917", width=2 * k),
+            rrect(18 * k, 46 * k, 40 * k, 52 * k, 3 * k, fill="#ffffff", opacity=0.35)]
+
+
+def sale_ops(label="SALE", fill="#e53935"):
+    w, h = 96, 52
+    art = [canvas(w, h),
+           poly([(4, 6), (92, 6), (84, 26), (92, 46), (4, 46), (12, 26)], fill=fill, stroke="#7f0000", width=2),
+           text(48, 26, label, height=20, fill="#ffffff")]
+    return [shadowed(art, blur=1.5, dy=1)]
+
+
+def undo_ops():
+    s = 64
+    art = [canvas(s, s),
+           circle(32, 32, 28, fill="#42a5f5", stroke="#0d47a1", width=3),
+           path("M 44 40 A 13 13 0 1 0 30 45", stroke="#ffffff", width=5.5),
+           poly([(22, 38), (35, 38), (28, 50)], fill="#ffffff")]
+    return [shadowed(art, blur=1.5, dy=1)]
+
+
+def five_cards_ops():
+    s = 64
+    art = [canvas(s, s),
+           rrect(8, 14, 34, 50, 4, fill="#ffffff", stroke="#546e7a", width=2),
+           rrect(18, 10, 44, 46, 4, fill="#ffffff", stroke="#546e7a", width=2),
+           rrect(28, 6, 54, 42, 4, fill="#ffffff", stroke="#546e7a", width=2),
+           circle(46, 46, 14, fill="#43a047", stroke="#ffffff", width=2.5),
+           text(46, 46, "5", height=14, fill="#ffffff")]
+    return [shadowed(art, blur=1.5, dy=1)]
+
+
+def wild_ops():
+    s = 64
+    art = [canvas(s, s),
+           rrect(14, 6, 50, 58, 5, fill="#7e57c2", stroke="#311b92", width=2.5),
+           poly(star_points(32, 32, 15, 6.5), fill="#ffeb3b", stroke="#f57f17", width=1.5)]
+    return [shadowed(art, blur=1.5, dy=1)]
+
+
+def double_credit_ops():
+    s = 64
+    art = [canvas(s, s),
+           circle(32, 32, 28, fill="#ffb300", stroke="#e65100", width=3),
+           text(32, 33, "x2", height=22, fill="#ffffff")]
+    return [shadowed(art, blur=1.5, dy=1)]
+
+
+def lucky_ops():
+    import math
+    s = 64
+    ops = [canvas(s, s), circle(32, 32, 28, fill="#ffffff", stroke="#6d4c41", width=3)]
+    cols = ["#e53935", "#fdd835", "#43a047", "#1e88e5"]
+    for i in range(8):
+        a0 = math.radians(i * 45)
+        a1 = math.radians(i * 45 + 45)
+        ops.append(poly([(32, 32), (32 + 26 * math.cos(a0), 32 + 26 * math.sin(a0)),
+                         (32 + 26 * math.cos((a0 + a1) / 2), 32 + 26 * math.sin((a0 + a1) / 2)),
+                         (32 + 26 * math.cos(a1), 32 + 26 * math.sin(a1))], fill=cols[i % 4]))
+    ops.append(circle(32, 32, 6, fill="#6d4c41"))
+    return [shadowed(ops, blur=1.5, dy=1)]
+
+
+def cell_ops(w, h, top, bottom, edge):
+    return [canvas(w, h),
+            masked(gradient(w, h, top, bottom), [rrect(2, 2, w - 2, h - 2, 18, fill="white")], w, h), over(),
+            rrect(2, 2, w - 2, h - 2, 18, stroke=edge, width=3)]
+
+
 def pictures():
     jobs = []
     for name, cols in BUTTONS.items():
@@ -254,6 +357,8 @@ def pictures():
         ("UI/clock.png", 64, 64, clock_ops()),
         ("UI/video.png", 64, 64, video_ops()),
         ("UI/ticket.png", 96, 64, ticket_ops()),
+        ("Tutorial/hand.png", 128, 128, hand_ops()),
+        ("Tutorial/hole.png", 128, 128, hole_ops()),
         ("Icon/sound_icon.png", ICON, ICON, sound_icon_ops()),
         ("Icon/mute_icon.png", ICON, ICON, mute_icon_ops()),
         ("Icon/music_icon.png", ICON, ICON, music_icon_ops()),
@@ -263,6 +368,15 @@ def pictures():
         ("MainMenu/avatar.png", 128, 128, avatar_ops()),
         ("Shop/dot_stick.png", 48, 48, dot_stick_ops()),
         ("Shop/dot_plus.png", 48, 48, dot_plus_ops()),
+        ("Shop/pack.png", 100, 100, [shadowed(gift_art(100, "#ef5350", "#ffd54f"), blur=1.5, dy=1.5)]),
+        ("Shop/sale.png", 96, 52, sale_ops()),
+        ("Shop/undo.png", 64, 64, undo_ops()),
+        ("Shop/five_cards.png", 64, 64, five_cards_ops()),
+        ("Shop/wild.png", 64, 64, wild_ops()),
+        ("Shop/double_credit.png", 64, 64, double_credit_ops()),
+        ("Shop/lucky.png", 64, 64, lucky_ops()),
+        ("Shop/cell_offer.png", 460, 200, cell_ops(460, 200, "#fff8e1", "#ffe0b2", "#c7873a")),
+        ("Shop/cell_coin.png", 660, 84, cell_ops(660, 84, "#fffdf5", "#f3e5c8", "#c7873a")),
         ("playing_bg.png", BG_W, BG_H, background("#43a35c", "#0e4424", 11)),
         ("playing_bg2.png", BG_W, BG_H, background("#3f9fb0", "#0d3f5a", 12)),
         ("playing_bg3.png", BG_W, BG_H, background("#4f6fc4", "#141f4f", 13)),

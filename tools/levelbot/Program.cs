@@ -38,10 +38,10 @@ public static class Program
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    public static List<int> ParseLevels(string spec)
+    public static List<int> ParseLevels(string ranges)
     {
         var list = new List<int>();
-        foreach (var part in spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var part in ranges.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var ab = part.Split('-');
             int a = int.Parse(ab[0]), b = ab.Length > 1 ? int.Parse(ab[1]) : a;

@@ -65,7 +65,7 @@ public class PadlockTests : GameFixture
         Assert.Single(d.target_deck_cards);
         Assert.Equal(coins + 1, DataManager.Data.Golds);
         var beforeSecond = Snapshot(d);
-        int left = d.deck_card_left;
+        int left = d.deck_card_left, streak = DataManager.Streak;
 
         Tap(web);                             // the pile's only card is spent: the web breaks, the next 6 is turned
         Settle();
@@ -78,6 +78,7 @@ public class PadlockTests : GameFixture
 
         Undo(d);                              // the drawn 6 goes back into the stock, the spent 4 onto the pile
         Assert.Equal(beforeSecond, Snapshot(d));
+        Assert.Equal(streak, DataManager.Streak);
         Assert.Equal(1, web.current_padlock_hp);
         Assert.True(web.padlock_front.Enabled);
         Assert.Equal(1, d.current_total_padlock_hp_on_board);

@@ -202,14 +202,13 @@ public sealed class HourlyTests : GameFixture
     [Fact]
     public void The_video_ladder_survives_a_restart_of_the_app()
     {
+        LoadNow();
         Ready(golds: 0);
         var (_, hourly) = OpenHourly();
         hourly.OnAfterWatchVideo();
         Assert.Equal(4000, D.Golds);
-        Host.SetFocus(false);
-        Host.RunFrames(1);
 
-        // A new run: the record and the preferences come from disk.
+        // The app is killed: a new run reads the record and the preferences from disk.
         PlayerPrefs.Reload();
         DataManager.Reset();
         LoadNow();

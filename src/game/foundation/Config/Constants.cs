@@ -83,24 +83,25 @@ public static class Constants
     public static readonly int[] offerTicketReward_ = { 1, 3, 5, 10, 15, 30 };
     public static readonly int[] offerWildCardReward_ = { 1, 1, 5, 10, 15, 30 };
 
-    // PopupOfferConfig. The offer server of a desktop run is local; each hash names one bundle version.
+    // PopupOfferConfig. Bundles are fetched over HTTPS only and used when their SHA-256 is the one named here; the
+    // game ships these six (content/Offers), so a desktop run shows its offers with no offer server.
     public static readonly string[] UrlAsset_ =
     {
-        "ftp://localhost/offer/sweetstarter",
-        "ftp://localhost/offer/keepfun",
-        "ftp://localhost/offer/bighuge",
-        "ftp://localhost/offer/superduper",
-        "ftp://localhost/offer/grandgody",
-        "ftp://localhost/offer/winner",
+        "https://localhost/offer/sweetstarter",
+        "https://localhost/offer/keepfun",
+        "https://localhost/offer/bighuge",
+        "https://localhost/offer/superduper",
+        "https://localhost/offer/grandgody",
+        "https://localhost/offer/winner",
     };
     public static readonly string[] HashAsset_ =
     {
-        "a13217272a809f5492eb408bd9526e26",
-        "24e2ada1ba80de803eddd64fde8e1402",
-        "da3ed34ed27d3d8a16f2a14379dce05c",
-        "b806d1582ca8ba995b070c99f8c753fd",
-        "68299c3038be724e1d80e014c02285b8",
-        "214086864e59e5c821c52bd50f45d129",
+        "2ac0e7b0e07c8b7e903ac50dad4030975c93385c10618e3e70a58ffcb50b624f",
+        "ca06540acd3984d150a6d663c34e0b136d55262920d6ffac9e15f00c1fce04c5",
+        "e4bf7c027d9556dbb06b0b9331f0c442545febe4d1391c616387e48fbe67d639",
+        "c5312a34e45a5a73a977bbdc93ac97cbebbb25e60b261fc6103525d423fac69f",
+        "521b6f373a1a229e8dda27d49394aca2c714a6b9bb179582f389c6d2f58d0579",
+        "8c3bd6cfbe75418a67a15e942e1db6ae81862f161860a07568350c63be44abaa",
     };
     public static readonly string[] popupOfferName_ =
     {

@@ -30,6 +30,7 @@ public static partial class DataManager
         dailyReward = Fetch(getString, "daily_reward", NewDefaultDailyReward);
         adsConfig = Fetch(getString, "ads_config", NewDefaultAdsConfig);
         vipConfig = Fetch(getString, "vip_config", NewDefaultVipConfig);
+        CheckOfferConfigs();
     }
 
     /// <summary>The eight records from the SDK's remote-configuration service.</summary>

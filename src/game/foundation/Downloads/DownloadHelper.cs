@@ -7,23 +7,38 @@ namespace Game.Foundation.Downloads;
 /// <summary>
 /// Pictures by address, fetched over HTTPS (plain HTTP only from loopback), cached on disk under the 128-bit hash
 /// of the address and handed back as textures on the main thread. Callers of one address while it is on its way
-/// are all called back once with the same texture; a failure calls back with none.
+/// are all called back once with the same texture; a failure calls back with none. A caller that is an object
+/// destroyed meanwhile (a screen that went) is not called; at most <see cref="MaxLoadedPictures"/> textures are
+/// kept in memory, and a picture is at most <see cref="MaxPictureSide"/> pixels a side.
 /// </summary>
 public static class DownloadHelper
 {
     public const string CacheFolder = "images";
     public const long MaxPictureBytes = 4 * 1024 * 1024;
+    public const int MaxPictureSide = 1024;
+    public const int MaxLoadedPictures = 128;
 
     static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
     static readonly Dictionary<string, List<Action<Texture?>>> pending = new();
     static readonly Dictionary<string, Texture?> loaded = new();
+    static readonly Queue<string> loadOrder = new();
+
+    public static int LoadedCount => loaded.Count;
+    public static int PendingCount => pending.Count;
 
     public static string CacheDirectory => Path.Combine(AppPaths.PersistentDataPath, CacheFolder);
 
-    public static void Download(string imageUrl, Action<Texture?> callback) => Fetch(imageUrl, callback);
+    public static void Download(string imageUrl, Action<Texture?> callback) => Fetch(imageUrl, Guarded(callback.Target, callback));
 
     public static void Download(string id, string imageUrl, Action<string, Texture?> callback) =>
-        Fetch(imageUrl, texture => callback(id, texture));
+        Fetch(imageUrl, Guarded(callback.Target, texture => callback(id, texture)));
+
+    // The caller's object, when it is one, must still be there when the picture arrives.
+    static Action<Texture?> Guarded(object? target, Action<Texture?> callback) => texture =>
+    {
+        if (target is EngineObject o && o.IsDestroyed) return;
+        callback(texture);
+    };
 
     /// <summary>The cache file of an address: the hex of its MD5 hash.</summary>
     public static string CachePath(string imageUrl) =>
@@ -34,6 +49,7 @@ public static class DownloadHelper
     {
         pending.Clear();
         loaded.Clear();
+        loadOrder.Clear();
     }
 
     static void Fetch(string url, Action<Texture?> callback)
@@ -103,6 +119,7 @@ public static class DownloadHelper
     static void Finish(string url, string? path)
     {
         Texture? texture = null;
+        if (path != null && !SizeAllowed(url, path)) path = DeleteAndForget(path);
         if (path != null)
         {
             try { texture = Assets.Device.LoadTexture(path); }
@@ -113,13 +130,40 @@ public static class DownloadHelper
                 try { File.Delete(path); } catch (IOException) { }
             }
         }
-        if (texture != null) loaded[url] = texture;
+        if (texture != null) Remember(url, texture);
         if (!pending.Remove(url, out var callbacks)) return;
         foreach (var callback in callbacks)
         {
             try { callback(texture); }
             catch (Exception e) { Log.Exception(e); }
         }
+    }
+
+    static void Remember(string url, Texture texture)
+    {
+        if (!loaded.ContainsKey(url)) loadOrder.Enqueue(url);
+        loaded[url] = texture;
+        while (loaded.Count > MaxLoadedPictures && loadOrder.TryDequeue(out var oldest)) loaded.Remove(oldest);
+    }
+
+    static bool SizeAllowed(string url, string path)
+    {
+        var head = new byte[24];
+        try
+        {
+            using var f = File.OpenRead(path);
+            if (f.Read(head, 0, head.Length) < head.Length) return true;
+        }
+        catch (IOException) { return true; }
+        if (!OfferBundle.PngSize(head, out int w, out int h) || (w <= MaxPictureSide && h <= MaxPictureSide)) return true;
+        Log.Warning($"Picture {Shorten(url)} is {w} x {h}, sides at most {MaxPictureSide}; not shown");
+        return false;
+    }
+
+    static string? DeleteAndForget(string path)
+    {
+        try { File.Delete(path); } catch (IOException) { }
+        return null;
     }
 
     static bool IsAllowed(string url)

@@ -189,6 +189,7 @@ public sealed partial class deck
         {
             var rec = last_Moves[^1];
             rec.AutoDraw = true;
+            rec.CombosBefore = combo?.last_Combos.Count ?? 0;
             last_Moves[^1] = rec;
         }
         var spent = Assign_the_sprite_of_this_card(previous_card);
@@ -293,6 +294,9 @@ public sealed partial class deck
         FlyDrawnCard(drawn, toStock: true);
         stock_container_?.AddCardToDeck(0, drawn.card_type_selected);
         if (target_new_card != null) target_new_card.Enabled = false;
+        // The turn reset the streak and the combo track: both are as before the spend.
+        DataManager.Streak = move.LastStreak;
+        while (combo != null && combo.last_Combos.Count > move.CombosBefore) combo.UndoLastCombo();
         UndoRunningPadlockCards(false, null);
     }
 

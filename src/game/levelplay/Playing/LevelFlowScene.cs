@@ -60,6 +60,9 @@ public static class LevelFlowScene
         d.dialogIAP = shop.dialog;
 
         (play.waitingPanel, play.waitingRun) = WaitingPanel.Build(t, -5.5f);
+        shop.owner = d;
+        shop.waitingPanel = play.waitingPanel;
+        shop.waitingRun = play.waitingRun;
 
         var mask = UiKit.Picture("Transition", t, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(820, 1460), -6f);
         mask.Color = new Color(0f, 0f, 0f, 1f);

@@ -185,10 +185,13 @@ public sealed class HourlyScript : PanelDialog
         SetMultiplier(HourlyRules.FirstMultiplier);
     }
 
+    // Every step of the ladder is a payment or a restart: the record and the ladder are saved together.
     void SetMultiplier(int n)
     {
         numGetReward = n;
         HourlyLadder.Store(Data, n);
+        DataManager.SaveProgress();
+        PlayerPrefs.Save();
     }
 
     void Fly()
@@ -210,11 +213,4 @@ public sealed class HourlyScript : PanelDialog
         if (numGetReward >= HourlyRules.FirstMultiplier + 1) RestartWait();
     }
 
-    // The ladder reaches the disk with the record: at focus loss and at quit.
-    protected override void OnApplicationFocus(bool focused)
-    {
-        if (!focused) PlayerPrefs.Save();
-    }
-
-    protected override void OnApplicationQuit() => PlayerPrefs.Save();
 }

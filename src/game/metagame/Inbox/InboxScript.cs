@@ -162,6 +162,7 @@ public sealed class InboxScript : PanelDialog
         int coins = GetTimeBonusCoin();
         InboxRules.RestartTimeBonus(Data, Epoch.CurrentSeconds);
         main?.UpdateCoins(coins);
+        DataManager.SaveProgress();
         Analytics.TrackEventReward(Category, "reward_claim", "Time Bonus", 1);
         Analytics.TrackEventCoinRewarded(Category, "Time Bonus", coins);
         UpdateTimeBonusStatus();
@@ -179,6 +180,7 @@ public sealed class InboxScript : PanelDialog
         Fly(1);
         InboxRules.GrantDailyBonus(Data, config, Epoch.CurrentDate);
         main?.UpdateCoins(config.dailyBonusCoin);
+        DataManager.SaveProgress();
         UpdateDailyBonusStatus();
     }
 
@@ -195,6 +197,7 @@ public sealed class InboxScript : PanelDialog
     {
         Fly(2);
         main?.UpdateCoins(coins);
+        DataManager.SaveProgress();
         Analytics.TrackEventCoinRewarded(Category, "Video Bonus", coins);
     }
 
