@@ -83,11 +83,7 @@ public partial class card
         if (d == null) return;
         if (GameObject.ActiveSelf && padlock_model_selected == PadlockModel.web && current_padlock_hp < padlock_hp)
         {
-            current_padlock_hp += 1;
-            Update_padlock_text();
-            Show_padlock();
-            d.current_total_padlock_hp_on_board += 1;
-            d.UndoRunningPadlockCards(false, null);
+            UndoWebHit();
             return;
         }
         UndoDestroyMe();
@@ -96,6 +92,19 @@ public partial class card
         var reached = DestroyCard;
         DestroyCard = null;
         d.UndoDestroyCardOf(reached);
+    }
+
+    /// <summary>The web gets a hit point back and shows again; the other cards tick back as for a move that removed
+    /// nothing.</summary>
+    public void UndoWebHit()
+    {
+        var d = Deck;
+        if (d == null) return;
+        current_padlock_hp += 1;
+        Update_padlock_text();
+        Show_padlock();
+        d.current_total_padlock_hp_on_board += 1;
+        d.UndoRunningPadlockCards(false, null);
     }
 
     /// <summary>A removed card grows back onto the board.</summary>

@@ -58,8 +58,17 @@ public sealed partial class deck
     public Sprite? jelly_padlock_sprite => Icon("jelly_padlock");
     public Sprite? raspberry_red_sprite => Icon("raspberry_red");
     public Sprite? raspberry_black_sprite => Icon("raspberry_black");
-    public Sprite? froot_loop_padlock_sprite(FrootloopColor c) => Icon("froot_loop_padlock_" + (int)c);
-    public Sprite? froot_loops_sprite(FrootloopColor c) => Icon("froot_loops_" + (int)c);
+    /// <summary>Indexed by loop colour.</summary>
+    public Sprite?[] froot_loop_padlock_sprites => loopPadlockSprites ??= ByLoopColour("froot_loop_padlock_");
+    public Sprite?[] froot_loops_sprites => loopsSprites ??= ByLoopColour("froot_loops_");
+
+    Sprite?[]? loopPadlockSprites, loopsSprites;
+
+    static Sprite?[] ByLoopColour(string prefix) =>
+        Enum.GetValues<FrootloopColor>().Select(c => Icon(prefix + (int)c)).ToArray();
+
+    /// <summary>The entry of a loop colour; none for a colour the arrays do not hold.</summary>
+    public static Sprite? OfColour(Sprite?[] sprites, FrootloopColor c) => (uint)c < (uint)sprites.Length ? sprites[(int)c] : null;
 
     static Sprite? Card(string name) => Assets.LoadSprite("Textures/Cards/" + name, LevelPictures.CardPixelsPerUnit);
     static Sprite? Icon(string name) => Assets.LoadSprite("Textures/Cards/" + name, ObstacleParts.IconPixelsPerUnit);
@@ -76,7 +85,7 @@ public sealed partial class deck
         PadlockModel.chocolate => chocolate_padlock_sprite,
         PadlockModel.jelly => jelly_padlock_sprite,
         PadlockModel.raspberry => raspberry == RaspberryColor.black ? raspberry_black_sprite : raspberry_red_sprite,
-        PadlockModel.frootLoop => froot_loop_padlock_sprite(loop),
+        PadlockModel.frootLoop => OfColour(froot_loop_padlock_sprites, loop),
         _ => null,
     };
 
@@ -326,9 +335,12 @@ public sealed partial class deck
 
     // Knife and snake.
 
-    public int FoundKnifeCardIndex() => cards_on_board.FindIndex(c => c.card_type_selected == CardType.KnifeCard && c.This_card_is_free() && !c.WillBeDestroy);
+    /// <summary>The index of the first free knife (or snake) not already being removed; −1 when there is none.</summary>
+    public int FoundKnifeCard() => FoundFree(CardType.KnifeCard);
 
-    public int FoundSnakeCardIndex() => cards_on_board.FindIndex(c => c.card_type_selected == CardType.SnakeCard && c.This_card_is_free() && !c.WillBeDestroy);
+    public int FoundSnakeCard() => FoundFree(CardType.SnakeCard);
+
+    int FoundFree(CardType type) => cards_on_board.FindIndex(c => c.card_type_selected == type && c.This_card_is_free() && !c.WillBeDestroy);
 
     /// <summary>The tapped knife or snake and its partner remove each other.</summary>
     public void MoveTheCardToKillSnakeCard(card theCard, int snakeIndex)
