@@ -108,7 +108,7 @@ public partial class card
     }
 
     /// <summary>A removed card grows back onto the board.</summary>
-    public void UndoDestroyMe()
+    public void UndoDestroyMe(bool lowerStreak = true)
     {
         var d = Deck;
         WillBeDestroy = false;
@@ -118,10 +118,10 @@ public partial class card
         if (!wasGone) return;
         d.combo?.RemoveDot();
         if (padlock_model_selected == PadlockModel.raspberry) d.combo?.RemoveDot();
-        d.StartRoutine(GrowBack());
+        d.StartRoutine(GrowBack(lowerStreak));
     }
 
-    IEnumerator<object?> GrowBack()
+    IEnumerator<object?> GrowBack(bool lowerStreak)
     {
         var d = Deck!;
         d.player_can_move = false;
@@ -137,7 +137,7 @@ public partial class card
         Transform.Rotation = current_my_rotation_up;
         Transform.LocalScale = my_start_localScale;
         d.current_total_card_on_board += 1;
-        DataManager.DecreaseStreak();
+        if (lowerStreak) DataManager.DecreaseStreak();
         d.player_can_move = true;
     }
 }
