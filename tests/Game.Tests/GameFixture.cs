@@ -85,6 +85,7 @@ public abstract class GameFixture : IDisposable
         if ((start & Start.Level) != 0)
         {
             DataManager.Load(null);
+            KnowsTheGame();
             LevelSound.Played += Sounds.Add;
             LevelScenes.Register();
         }
@@ -258,6 +259,14 @@ public abstract class GameFixture : IDisposable
         int now = Epoch.CurrentSeconds;
         d.timeBonusCoinBegin = now;
         d.hourlyBonusBegin = now;
+    }
+
+    /// <summary>A player who has seen the in-level tutorial's steps (all but the more-cards one, whose flag is a rule
+    /// of the out-of-cards panels), so that no step holds a level test's taps back; tutorial tests clear the flags.</summary>
+    protected static void KnowsTheGame()
+    {
+        var flags = DataManager.Data.Tutorials;
+        for (int i = 1; i < flags.Length; i++) flags[i] = i != deck.StepMoreCard;
     }
 
     // ---- Taps ----

@@ -62,6 +62,8 @@ for c in ["green", "blue", "orange", "red", "grey"]:
 for n in ["coin", "star", "star_empty", "dialog_box", "dim_panel", "progress_back", "progress_fill", "spinner",
           "circle", "close_button", "halo", "clock", "video", "ticket"]:
     PICTURES["UI/" + n] = None
+PICTURES["Tutorial/hand"] = None
+PICTURES["Tutorial/hole"] = None
 
 CLIPS = ["soundBgmMenu", "soundBgmArea1", "soundLevelIntro", "soundButton", "soundCircleIn", "soundCircleOut",
          "soundUndo", "soundFlipDeck", "soundCardGet", "soundWrongCard", "soundMissCard", "soundLollipop", "soundUp",

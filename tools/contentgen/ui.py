@@ -235,6 +235,29 @@ def ticket_ops():
     return [shadowed(art, blur=1.5, dy=1)]
 
 
+def hand_ops():
+    """A pointing hand: the index finger up at the left, the other fingers folded to its right, the thumb across."""
+    s = 128
+    skin, edge = "#ffe0c2", "#8a5a3c"
+    art = [canvas(s, s),
+           rrect(30, 48, 108, 122, 22, fill=skin, stroke=edge, width=3),
+           rrect(28, 4, 52, 80, 12, fill=skin, stroke=edge, width=3),
+           rrect(50, 54, 74, 78, 10, fill=skin, stroke=edge, width=2.5),
+           rrect(70, 58, 92, 82, 10, fill=skin, stroke=edge, width=2.5),
+           rrect(88, 64, 108, 88, 9, fill=skin, stroke=edge, width=2.5),
+           rrect(36, 84, 84, 104, 10, fill=skin, stroke=edge, width=2.5),
+           rrect(33, 8, 47, 20, 6, fill="#ffffff", opacity=0.5)]
+    return [shadowed(art, blur=2, dy=2)]
+
+
+def hole_ops():
+    """The frame of a light hole: a soft white rounded border, open inside."""
+    s = 128
+    return [canvas(s, s),
+            rrect(5, 5, 123, 123, 22, stroke="#ffffff", width=6, opacity=0.9),
+            rrect(11, 11, 117, 117, 18, stroke="#fff3b0", width=3, opacity=0.6)]
+
+
 def gift_art(s, body, ribbon, lid=None):
     """A wrapped gift box: body, lid and a ribbon bow, in the given colours."""
     k = s / 100.0
@@ -334,6 +357,8 @@ def pictures():
         ("UI/clock.png", 64, 64, clock_ops()),
         ("UI/video.png", 64, 64, video_ops()),
         ("UI/ticket.png", 96, 64, ticket_ops()),
+        ("Tutorial/hand.png", 128, 128, hand_ops()),
+        ("Tutorial/hole.png", 128, 128, hole_ops()),
         ("Icon/sound_icon.png", ICON, ICON, sound_icon_ops()),
         ("Icon/mute_icon.png", ICON, ICON, mute_icon_ops()),
         ("Icon/music_icon.png", ICON, ICON, music_icon_ops()),

@@ -23,14 +23,21 @@ import ui  # noqa: E402
 
 OUT = os.path.normpath(os.path.join(HERE, "..", "..", "content", "Offers"))
 
-# name, title, body colour, ribbon colour, background top, bottom, edge
+# name, title, body colour, ribbon colour, background top, bottom, edge, what the dialog shows:
+# "coins" text written by the game (else the authored line below it), double credits, a countdown (the scheduled ones)
 BUNDLES = [
-    ("sweetstarter", "SWEET STARTER", "#ec407a", "#fff176", "#fce4ec", "#f8bbd0", "#ad1457"),
-    ("keepfun", "KEEP UP THE FUN", "#42a5f5", "#ffca28", "#e3f2fd", "#bbdefb", "#1565c0"),
-    ("bighuge", "BIG HUGE OFFER", "#66bb6a", "#ff7043", "#e8f5e9", "#c8e6c9", "#2e7d32"),
-    ("superduper", "SUPER DUPER OFFER", "#ab47bc", "#4dd0e1", "#f3e5f5", "#e1bee7", "#6a1b9a"),
-    ("grandgody", "GRAND GODLY OFFER", "#ffa726", "#7e57c2", "#fff3e0", "#ffe0b2", "#e65100"),
-    ("winner", "WINNER OFFER", "#ffd54f", "#e53935", "#fffde7", "#fff9c4", "#f9a825"),
+    ("sweetstarter", "SWEET STARTER", "#ec407a", "#fff176", "#fce4ec", "#f8bbd0", "#ad1457",
+     dict(line="15,000 coins and items", double=False, timer=False)),
+    ("keepfun", "KEEP UP THE FUN", "#42a5f5", "#ffca28", "#e3f2fd", "#bbdefb", "#1565c0",
+     dict(line=None, double=False, timer=False)),
+    ("bighuge", "BIG HUGE OFFER", "#66bb6a", "#ff7043", "#e8f5e9", "#c8e6c9", "#2e7d32",
+     dict(line=None, double=True, timer=True)),
+    ("superduper", "SUPER DUPER OFFER", "#ab47bc", "#4dd0e1", "#f3e5f5", "#e1bee7", "#6a1b9a",
+     dict(line="4 super lucky spins", double=False, timer=True)),
+    ("grandgody", "GRAND GODLY OFFER", "#ffa726", "#7e57c2", "#fff3e0", "#ffe0b2", "#e65100",
+     dict(line=None, double=True, timer=True)),
+    ("winner", "WINNER OFFER", "#ffd54f", "#e53935", "#fffde7", "#fff9c4", "#f9a825",
+     dict(line=None, double=True, timer=False)),
 ]
 
 
@@ -57,16 +64,24 @@ def header_ops(tier, colour):
     return [shadowed(art, blur=2, dy=2)]
 
 
-def dialog_layout(title, winner):
+def dialog_layout(title, winner, shows):
     items = [
         {"type": "label", "name": "title", "text": title, "pos": [0, 300], "fontSize": 46, "color": "#3b2917"},
         {"type": "picture", "name": "art", "image": "art.png", "pos": [0, 120], "size": [280, 280]},
-        {"type": "picture", "name": "coinIcon", "image": "ui:coin", "pos": [-120, -60], "size": [60, 60]},
-        {"type": "label", "name": "coinsText", "text": "", "pos": [20, -60], "fontSize": 52, "color": "#3b2917"},
-        {"type": "label", "name": "doubleText", "text": "", "pos": [60, -125], "fontSize": 40, "color": "#e65100"},
-        {"type": "label", "name": "doubleLabel", "text": "double credits:", "pos": [-80, -125], "fontSize": 26, "color": "#3b2917"},
-        {"type": "picture", "name": "clock", "image": "ui:clock", "pos": [-110, -185], "size": [44, 44]},
-        {"type": "label", "name": "timeText", "text": "", "pos": [20, -185], "fontSize": 36, "color": "#3b2917"},
+    ]
+    if shows["line"]:
+        items.append({"type": "label", "name": "line", "text": shows["line"], "pos": [0, -60], "fontSize": 40, "color": "#3b2917"})
+    else:
+        items += [{"type": "picture", "name": "coinIcon", "image": "ui:coin", "pos": [-120, -60], "size": [60, 60]},
+                  {"type": "label", "name": "coinsText", "text": "", "pos": [20, -60], "fontSize": 52, "color": "#3b2917"}]
+    if shows["double"]:
+        items += [{"type": "label", "name": "doubleLabel", "text": "double credits:", "pos": [-80, -125], "fontSize": 26,
+                   "color": "#3b2917"},
+                  {"type": "label", "name": "doubleText", "text": "", "pos": [60, -125], "fontSize": 40, "color": "#e65100"}]
+    if shows["timer"]:
+        items += [{"type": "picture", "name": "clock", "image": "ui:clock", "pos": [-110, -185], "size": [44, 44]},
+                  {"type": "label", "name": "timeText", "text": "", "pos": [20, -185], "fontSize": 36, "color": "#3b2917"}]
+    items += [
         {"type": "button", "name": "button", "face": "green", "pos": [0, -285], "size": [320, 100], "caption": "GET IT!",
          "captionSize": 44, "action": "get"},
         {"type": "button", "name": "closeButton", "face": "red", "pos": [258, 338], "size": [70, 70], "caption": "X",
@@ -87,15 +102,15 @@ def package_layout():
     ]}
 
 
-def button_layout():
-    return {"kind": "button", "face": "orange", "size": [150, 150], "items": [
-        {"type": "picture", "name": "icon", "image": "icon.png", "pos": [0, 18], "size": [96, 96]},
-        {"type": "label", "name": "timeText", "text": "", "pos": [0, -52], "fontSize": 22, "color": "#ffffff"},
-    ]}
+def button_layout(timer):
+    items = [{"type": "picture", "name": "icon", "image": "icon.png", "pos": [0, 18 if timer else 8], "size": [96, 96]}]
+    if timer:
+        items.append({"type": "label", "name": "timeText", "text": "", "pos": [0, -52], "fontSize": 22, "color": "#ffffff"})
+    return {"kind": "button", "face": "orange", "size": [150, 150], "items": items}
 
 
 def build(entry, work):
-    name, title, body, ribbon, top, bottom, edge = entry
+    name, title, body, ribbon, top, bottom, edge, shows = entry
     winner = name == "winner"
     pics = {
         "art.png": (300, 300, art_ops(body, ribbon)),
@@ -112,7 +127,8 @@ def build(entry, work):
         render(path, w, h, *ops)
         with open(path, "rb") as f:
             files[pic] = f.read()
-    layouts = {"ModelOffer": dialog_layout(title, winner), "OfferPackage": package_layout(), "OfferButton": button_layout()}
+    layouts = {"ModelOffer": dialog_layout(title, winner, shows), "OfferPackage": package_layout(),
+               "OfferButton": button_layout(shows["timer"])}
     manifest = {"format": 1, "name": name, "templates": ["ModelOffer", "OfferPackage", "OfferButton"]}
     out = os.path.join(OUT, name + ".bundle")
     with zipfile.ZipFile(out, "w", zipfile.ZIP_DEFLATED) as z:

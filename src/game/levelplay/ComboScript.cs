@@ -47,6 +47,8 @@ public sealed class ComboScript : Behaviour
     public static readonly string?[] dotColorPaths = [null, "Textures/Playing/combo_dot_black", "Textures/Playing/combo_dot_red"];
 
     // Scene objects.
+    /// <summary>The whole track (box, dots and icons), hidden on a level without it.</summary>
+    public GameObject? comboTrack;
     public Transform? comboBox;
     public SpriteRenderer? iconRewardCombo;
     public SpriteRenderer? iconRewardComboNext;
@@ -96,7 +98,7 @@ public sealed class ComboScript : Behaviour
         if (!ComboRules.IsEnabled(level, hardness, DataManager.dataConfig.minLevelCombo))
         {
             isComboEnable = false;
-            comboBox?.GameObject.SetActive(false);
+            (comboTrack ?? comboBox?.GameObject)?.SetActive(false);
             return;
         }
         isComboEnable = true;

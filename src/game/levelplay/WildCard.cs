@@ -56,7 +56,7 @@ public sealed class WildCard : card
     public void OnWildCardTapped()
     {
         var d = Deck;
-        if (d == null || d.game_end || !d.combo_is_idle || DataManager.IsShowDialog || !d.player_can_move) return;
+        if (d == null || d.game_end || !d.combo_is_idle || DataManager.IsShowDialog || !d.TutorialLetsWild() || !d.player_can_move) return;
         var data = DataManager.Data;
         var analytics = AnalyticsController.GetInstance();
         if (data.FreeWildCard >= 1)
@@ -64,6 +64,7 @@ public sealed class WildCard : card
             analytics.TrackEventItem("scene_playing", "item_used", "sink_item", "", "free_wild_card", 1);
             TakeWildCard(0);
             if (d.playScene != null) d.playScene.WildCardUsed += 1;
+            d.EndTutorial();
             data.FreeWildCard -= 1;
             updateWildCard();
             DataManager.SaveProgress();
@@ -71,6 +72,7 @@ public sealed class WildCard : card
         else if (data.Golds < DataManager.WildCardFee)
         {
             analytics.TrackEventNotEnoughCoins("scene_playing", "Wild Card");
+            d.EndTutorial();
             d.ShowNotEnoughDialog("Wild Card");
         }
         else
@@ -79,6 +81,7 @@ public sealed class WildCard : card
             analytics.TrackEventCoinBuyItemAndUsed("scene_playing", "free_wild_card", fee);
             TakeWildCard(fee);
             if (d.playScene != null) d.playScene.WildCardUsed += 1;
+            d.EndTutorial();
             d.CalculateNewScore(-fee);
             DataManager.SaveProgress();
         }

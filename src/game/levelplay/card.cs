@@ -307,6 +307,7 @@ public partial class card : Behaviour, ITapHandler
         var d = Deck;
         if (d == null || WillBeDestroy) return;
         if (!automatic && (!player_can_click || DataManager.IsShowDialog)) return;
+        if (!d.TutorialLetsTap(this)) return;
         if (d.game_end || Input.TouchCount > 1 || !This_card_is_free()) return;
         if (card_type_selected == CardType.FrootBowl) return;
 

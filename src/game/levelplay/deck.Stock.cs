@@ -19,6 +19,7 @@ public sealed partial class deck : ITapHandler
     public void OnStockTapped()
     {
         if (game_end || !game_started || DataManager.IsShowDialog || !combo_is_idle || !player_can_click_deck) return;
+        if (!TutorialLetsDraw()) return;
         if (Input.TouchCount > 1 || deck_card_left < 2) return;
         player_can_move = false;
         lastest_deactivate_board_card = null;

@@ -102,7 +102,7 @@ public sealed partial class deck
             {
                 isShowUndoButton = true;
                 if (undo_button != null) undo_button.Enabled = true;
-                PlaceUndoBox(UndoShownY, 0.5f);
+                PlaceUndoBox(UndoShownY, 0.5f, OnAfterShowUndo);
             }
         }
         else if (isShowUndoButton)
@@ -125,19 +125,20 @@ public sealed partial class deck
         }
     }
 
-    void PlaceUndoBox(float anchoredY, float seconds)
+    void PlaceUndoBox(float anchoredY, float seconds, Action? arrived = null)
     {
         if (undoBox == null) return;
         Tween.Kill(undoBox);
         float y = undoBoxBaseY + anchoredY * undoBoxUnitsPerAnchor;
         if (seconds <= 0f) undoBox.LocalPosition = undoBox.LocalPosition with { Y = y };
-        else Tween.MoveLocalY(undoBox, y, seconds).SetOwner(undoBox);
+        else Tween.MoveLocalY(undoBox, y, seconds).SetOwner(undoBox).OnComplete(arrived);
     }
 
     /// <summary>The undo button's handler.</summary>
     public void Undo_last_move()
     {
         if (game_end) return;
+        if (IsTutorial() == Tutorial.TutorialScript.TutorialStep.Undo) EndTutorial();
         Undo_last_move(false);
     }
 

@@ -354,6 +354,7 @@ public sealed partial class deck : Behaviour
         yield return Wait.Seconds(0.2f);
         RunningPadlockCards(false, null);
         Ask_new_card(false);
+        if (playScene != null) playScene.ReadyForCheckTutorial = tutorialScript?.IsHaveTutorial() ?? false;
         SetPlayerCanClick(true);
     }
 

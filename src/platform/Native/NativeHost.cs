@@ -44,6 +44,8 @@ public sealed class NativeHost : IDisposable
     IMessageBridgeCallback? _bridgeCallback;
     IMainThreadCallback? _mainThreadCallback;
     int _inFlight;
+    bool _disposed;
+    bool _delivering;
 
     public NativeHost(TimeProvider? clock = null)
     {
@@ -361,14 +363,18 @@ public sealed class NativeHost : IDisposable
             DeliverNow(tag, message);
             return;
         }
-        lock (_gate) _inFlight++;
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _inFlight++;
+        }
         try
         {
             _outbox.Add((tag, message));
         }
         catch (InvalidOperationException)
         {
-            Done();
+            Settle(delivered: false);
         }
     }
 
@@ -376,16 +382,27 @@ public sealed class NativeHost : IDisposable
     {
         foreach (var (tag, message) in _outbox.GetConsumingEnumerable())
         {
+            // A replaced host drops what it still holds: the callback may be the next host's SDK by now.
+            lock (_gate)
+            {
+                if (_disposed)
+                {
+                    Settle(delivered: false);
+                    continue;
+                }
+                _delivering = true;
+            }
             try { DeliverNow(tag, message); }
-            finally { Done(); }
+            finally { Settle(delivered: true); }
         }
     }
 
-    void Done()
+    void Settle(bool delivered)
     {
         lock (_gate)
         {
             _inFlight--;
+            if (delivered) _delivering = false;
             Monitor.PulseAll(_gate);
         }
     }
@@ -395,6 +412,7 @@ public sealed class NativeHost : IDisposable
         IMessageBridgeCallback? callback;
         lock (_gate)
         {
+            if (_disposed) return;
             callback = _bridgeCallback;
             _history.Add(new NativeEvent("callCpp", tag, message));
         }
@@ -413,12 +431,25 @@ public sealed class NativeHost : IDisposable
         }
     }
 
+    /// <summary>Stops delivering: queued and timed messages are dropped, and a delivery under way on the
+    /// native thread is waited for (10 s at most), so nothing arrives once this returns.</summary>
     public void Dispose()
     {
         lock (_gate)
         {
+            _disposed = true;
             foreach (var timer in _timers) timer.Dispose();
             _timers.Clear();
+            if (System.Threading.Thread.CurrentThread != _nativeThread)
+            {
+                var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+                while (_delivering)
+                {
+                    var left = deadline - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero) break;
+                    Monitor.Wait(_gate, left);
+                }
+            }
         }
         _outbox.CompleteAdding();
     }

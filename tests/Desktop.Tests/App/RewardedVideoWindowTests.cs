@@ -90,7 +90,8 @@ public sealed class RewardedVideoWindowTests : IDisposable
         ServiceLocator.AddService<IMultiAdsManager>(new MultiAdsManager());
         ServiceLocator.GetService<IMultiAdsManager>().Initialize();
         DataManager.Load(null);
-        DataManager.Data.Tutorials[deck.StepMoreCard] = true;
+        // A player who has seen the tutorial: no step holds the stock back.
+        Array.Fill(DataManager.Data.Tutorials, true);
         DataManager.Data.CurrentLevel = 3;
         DataManager.Data.MaxLevel = 2;
         SceneManager.LoadScene(LevelBoards.SceneName(LevelBoards.AreaOfLevel(3)));

@@ -162,6 +162,7 @@ public class EndingTests : GameFixture
     [Fact]
     public void The_first_loss_on_level_one_offers_only_retry_centred()
     {
+        DataManager.Data.Tutorials[deck.StepHowToPlay] = false;
         var d = StartLevel(1);
         d.EndGame();
         Assert.True(Screen.retry_button!.ActiveSelf);

@@ -197,7 +197,7 @@ public class ComboTests : GameFixture
         DataManager.Data.replayHardness[level - 1] = hardness;
         var d = Begin(level, 0, 1, 0, 1);
         Assert.Equal(shown, Combo(d).isComboEnable);
-        Assert.Equal(shown, Combo(d).comboBox!.GameObject.ActiveSelf);
+        Assert.Equal(shown, Combo(d).comboTrack!.ActiveSelf);
         if (!shown)
         {
             TakeRank(d, d.cards_on_board.First(c => c.This_card_is_free() && Playable(d).Contains(c)).my_rank);

@@ -62,6 +62,7 @@ public class LevelGameTests : GameFixture
     [InlineData(3, true, true)]
     public void The_deal_marks_the_early_tutorial_steps_done_by_their_step_numbers(int level, bool howTo, bool flip)
     {
+        DataManager.Data.Tutorials.AsSpan().Clear();
         StartLevel(level);
         var flags = DataManager.Data.Tutorials;
         Assert.Equal(howTo, flags[(int)TutorialScript.TutorialStep.HowToPlay]);

@@ -323,7 +323,9 @@ public sealed class ShippedBundleTests : GameFixture
             var built = TemplateBuilder.Build(model, "ModelOffer", new GameObject("p").Transform, 0f, _ => null);
             Assert.NotNull(built.Dialog);
             Assert.Contains(built.Buttons, b => b.Action == "get");
-            Assert.NotNull(built.Get<WorldText>("coinsText"));
+            Assert.NotNull(built.Get<WorldText>("title"));
+            // The dialogs of the offers the game writes coins into have a place for them.
+            if (f is not ("sweetstarter" or "superduper")) Assert.NotNull(built.Get<WorldText>("coinsText"));
         }
     }
 }

@@ -4,6 +4,7 @@ using Game.Foundation.Dialog;
 using Game.Foundation.Startup;
 using Game.Foundation.Ui;
 using Game.LevelPlay;
+using Game.LevelPlay.Tutorial;
 using Game.LevelPlay.Rules;
 using Game.LevelPlay.Scene;
 using Game.Metagame.MainMenu;
@@ -27,14 +28,21 @@ public sealed class NewPlayerJourneyTests : GameFixture
         var d = deck.this_deck!;
         int startCoins = DataManager.Data.Golds;
 
+        // A new player follows the tutorial: while a step shows, the card it points at, or the stock.
+        var shown = new HashSet<TutorialScript.TutorialStep>();
         for (int step = 0; step < 200 && !d.game_end; step++)
         {
-            var take = d.cards_on_board.FirstOrDefault(c => c.This_card_is_free() &&
+            var tutorial = d.tutorialScript!;
+            if (tutorial.IsShowing) shown.Add(d.IsTutorial());
+            var marked = tutorial.IsShowing ? d.cards_on_board.FirstOrDefault(c => c.isTutorialHighlight && c.This_card_is_free()) : null;
+            var take = marked ?? d.cards_on_board.FirstOrDefault(c => c.This_card_is_free() &&
                 TakeRule.Decide(c.AsTapCard(), d.selected_card.Value, default) == TapOutcome.Take);
-            if (take != null) Host.TapWorld(take.Transform.Position with { Z = 0 });
+            if (take != null && d.IsTutorial() != TutorialScript.TutorialStep.FlipDeck) Host.TapWorld(take.Transform.Position with { Z = 0 });
             else Host.TapWorld(d.Transform.Position);
             Seconds(1.6);
         }
+        Assert.Contains(TutorialScript.TutorialStep.HowToPlay, shown);
+        Assert.Contains(TutorialScript.TutorialStep.HowToWin, shown);
         Assert.True(d.game_end && d.player_win, "level 1 was not won");
         var screen = d.my_end_screen!;
         Assert.True(FrameUntil(() => screen.normal_button is { } b && b.ActiveInHierarchy && screen.ChoiceButtonsUsable, 60 * 20));

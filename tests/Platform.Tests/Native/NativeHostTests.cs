@@ -127,4 +127,38 @@ public sealed class NativeHostTests : IDisposable
         Assert.Equal(("k", "a"), (_host.Attribution.DevKey, _host.Attribution.AppId));
         Assert.True(_host.Attribution.Tracking);
     }
+
+    sealed class GatedReceiver : IMessageBridgeCallback
+    {
+        public readonly List<string> Got = new();
+        public readonly ManualResetEventSlim Entered = new();
+        public readonly ManualResetEventSlim Release = new();
+
+        public void callCpp(string tag, string message)
+        {
+            Entered.Set();
+            Release.Wait(TimeSpan.FromSeconds(10));
+            lock (Got) Got.Add(tag);
+        }
+    }
+
+    [Fact]
+    public void A_replaced_host_finishes_the_delivery_under_way_and_drops_the_rest()
+    {
+        var receiver = new GatedReceiver();
+        NativeMessageBridge.initialize(receiver);
+        _host.Send("First", "1");
+        _host.Send("Second", "2");
+        Assert.True(receiver.Entered.Wait(TimeSpan.FromSeconds(10)), "the first message never reached the callback");
+
+        var replacing = new Thread(() => NativeHost.Install(new NativeHost(_clock)));
+        replacing.Start();
+        Assert.False(replacing.Join(TimeSpan.FromMilliseconds(50)), "the old host did not wait for its delivery");
+        receiver.Release.Set();
+        Assert.True(replacing.Join(TimeSpan.FromSeconds(10)), "replacing the host hung");
+
+        Assert.True(_host.WaitForDeliveries());
+        lock (receiver.Got) Assert.Equal(["First"], receiver.Got);
+        Assert.DoesNotContain(_host.History, e => e.Kind == "callCpp" && e.Name == "Second");
+    }
 }

@@ -96,12 +96,12 @@ public static class Constants
     };
     public static readonly string[] HashAsset_ =
     {
-        "fb1e72126ff71a5d64a61d9f0fe42ebc75ca50be5a0f45eba4afed1f37260d18",
-        "6bbcc216cbb1b82b96e0b35ea862aba5fb04139e116068286edb1eb48ad715dc",
-        "22eb95bfb3bec2ac2753242d9f160adeb59ac3baae5b9cdb2bd8fbd4535f3c76",
-        "3e466fe3013dec959a64c75722ec43ae560e06267c12e7e0f477823da37d1d4d",
-        "47459b09adabb1fe8cd617a8090abbb8c487912d530675da3a09153e14a72227",
-        "342cb219686bc1911f2eaf343fd8436b0d53701a84c4fc5feab93ace4413d563",
+        "2ac0e7b0e07c8b7e903ac50dad4030975c93385c10618e3e70a58ffcb50b624f",
+        "ca06540acd3984d150a6d663c34e0b136d55262920d6ffac9e15f00c1fce04c5",
+        "e4bf7c027d9556dbb06b0b9331f0c442545febe4d1391c616387e48fbe67d639",
+        "c5312a34e45a5a73a977bbdc93ac97cbebbb25e60b261fc6103525d423fac69f",
+        "521b6f373a1a229e8dda27d49394aca2c714a6b9bb179582f389c6d2f58d0579",
+        "8c3bd6cfbe75418a67a15e942e1db6ae81862f161860a07568350c63be44abaa",
     };
     public static readonly string[] popupOfferName_ =
     {

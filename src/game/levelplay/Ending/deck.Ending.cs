@@ -269,6 +269,7 @@ public sealed partial class deck
         last_board = current_board + 1 == board_array_length;
         if (Goals_are_met())
         {
+            tutorialScript?.EndTutorial();
             int level = Record.CurrentLevel;
             if (level == 1)
             {

@@ -139,14 +139,4 @@ public sealed partial class deck
         if (playScene != null) playScene.ThreeCardUsed += 1;
     }
 
-    public void OnAfterShowFiveCardButton()
-    {
-        // The more-cards tutorial step starts here once the tutorial overlay exists.
-    }
-
-    /// <summary>Ends the current tutorial step (none is shown in this scene yet).</summary>
-    public void EndTutorial()
-    {
-        foreach (var p in Panels) p.highlight?.SetActive(false);
-    }
 }

@@ -20,6 +20,7 @@ public static class ComboTrackScene
         float k = LevelFlowScene.Scale * TrackScale;
         node.Transform.LocalScale = new Vector3(k, k, 1f);
         var t = node.Transform;
+        combo.comboTrack = node;
 
         // The box is a one-unit picture under a node at its left edge; the node's x scale is the box's width.
         var box = UiKit.Node("Combo box", t, new Vector2(Left, 0), 0.02f);

@@ -149,6 +149,7 @@ public static class LevelScenes
         ComboTrackScene.Build(root.Transform, d, combo, play);
         BuildUndo(root.Transform, d);
         BuildWildCard(root.Transform, d, pictures);
+        Tutorial.TutorialScene.Build(root.Transform, d, combo);
 
         // The board: its cards as children, in board order, before any of them wakes.
         var boardRoot = new GameObject("Board " + levelBoard.level, root.Transform);
