@@ -24,6 +24,7 @@ public static class GameApp
         if (!SceneManager.IsRegistered(GameScenes.Launcher)) SceneManager.Register(GameScenes.Launcher, BuildLauncher);
         if (!SceneManager.IsRegistered(GameScenes.MainScene)) SceneManager.Register(GameScenes.MainScene, MainScene.Build);
         if (!SceneManager.IsRegistered(FactoriesScene.Name)) SceneManager.Register(FactoriesScene.Name, FactoriesScene.Build);
+        if (!SceneManager.IsRegistered(FactoriesScene.PagerName)) SceneManager.Register(FactoriesScene.PagerName, FactoriesScene.BuildPager);
         LevelScenes.Register();
         StageScenes.Register();
     }
@@ -62,8 +63,10 @@ public static class GameApp
         SceneManager.SceneLoaded -= SaveOnSceneChange;
         SceneManager.SceneLoaded += SaveOnSceneChange;
         DialogAds.Current = MultiAdsController.GetInstance;
-        OfferMenus.Live = () => MainNoMap.this_main.IsAlive() ? MainNoMap.this_main : null;
+        OfferMenus.Live = () => MainMenuScript.this_main.IsAlive() ? MainMenuScript.this_main
+            : MainNoMap.this_main.IsAlive() ? MainNoMap.this_main : null;
         SocialMenus.Main = MainNoMapSocial.Live;
+        SocialMenus.Map = MainMenuScriptSocial.Live;
         if (!DataManager.FilesBeside.Exists(f => f.Name == "Conversion counters"))
             DataManager.FilesBeside.Add(new FileBeside("Conversion counters", ConversionManager.Load, ConversionManager.Save));
     }

@@ -67,4 +67,76 @@ public sealed class FactoryMapWindowTests(ITestOutputHelper output) : IDisposabl
         Shot(host, "factory-map-glide.png");
         Assert.NotEqual(0, strip.GetLevelOnScreen(25));
     }
+
+    [WindowFact]
+    public void The_map_menu_shows_its_popup_confirm_harvest_and_wheel()
+    {
+        Log.ConsoleLevel = LogLevel.Error;
+        Directory.CreateDirectory(dir);
+        AppPaths.SetPersistentDataPath(dir);
+        using var host = new WindowHost(450, 800, "map", paced: false);
+        DataManager.Reset();
+        DataManager.Load(null);
+        var d = DataManager.Data;
+        d.MaxLevel = 30;
+        d.CurrentLevel = 31;
+        d.currentArea = 5;
+        d.factoryUnlock[0] = d.factoryUnlock[1] = d.factoryUnlock[2] = true;
+        d.CollectNow = true;
+        d.Golds = 20000;
+        GameApp.Register();
+        SceneManager.LoadScene(FactoriesScene.Name);
+        RunSeconds(host, 2.6);
+        Shot(host, "map-daily.png");
+        RunSeconds(host, 3);
+        var main = MainMenuScript.this_main!;
+        Assert.Equal(23000, d.Golds);
+
+        var strip = main.loopHorizontal!;
+        main.GoPlay(5, 32 - 1);
+        RunSeconds(host, 1.2);
+        Shot(host, "map-confirm.png");
+        main.OnNoConfirmButtonClicked();
+        RunSeconds(host, 0.8);
+
+        var harvest = main.GetComponent<global::Game.Metagame.Harvest.HarvestScript>()!;
+        harvest.OnHarvestButtonClicked();
+        RunSeconds(host, 0.8);
+        Shot(host, "map-harvest.png");
+        harvest.OnCollectButtonClicked();
+        RunSeconds(host, 1.0);
+        Shot(host, "map-harvest-collect.png");
+        RunSeconds(host, 2.5);
+        Assert.Equal(23000 + 2150, d.Golds);
+
+        var lucky = main.GetComponent<global::Game.Metagame.Lucky.LuckyScript>()!;
+        lucky.ShowMe(strip.GetFactoryScript(31));
+        RunSeconds(host, 0.8);
+        lucky.OnSpinButtonClicked();
+        RunSeconds(host, 2.5);
+        Shot(host, "map-wheel-spin.png");
+        RunSeconds(host, 4);
+        Shot(host, "map-wheel-result.png");
+    }
+
+    [WindowFact]
+    public void The_area_pager_shows_a_page_of_levels()
+    {
+        Log.ConsoleLevel = LogLevel.Error;
+        Directory.CreateDirectory(dir);
+        AppPaths.SetPersistentDataPath(dir);
+        using var host = new WindowHost(450, 800, "pager", paced: false);
+        DataManager.Reset();
+        DataManager.Load(null);
+        DataManager.Data.MaxLevel = 26;
+        DataManager.Data.CurrentLevel = 27;
+        DataManager.Data.lastDailyBonusDate = global::Game.Foundation.Timing.Epoch.CurrentDate;
+        GameApp.Register();
+        SceneManager.LoadScene(FactoriesScene.PagerName);
+        RunSeconds(host, 1.5);
+        var strip = MainMenuScript.this_main!.loopHorizontal!;
+        strip.SetContentAnchoredPosition(strip.m_Content!.AnchoredPosition - new System.Numerics.Vector2(1600, 0));
+        RunSeconds(host, 1.0);
+        Shot(host, "area-pager.png");
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Foundation.Data;
 using Game.Foundation.Startup;
+using Game.Foundation.Timing;
 using Game.Metagame.FactoryMap;
 using Game.Metagame.MainMenu;
 
@@ -15,9 +16,11 @@ public sealed class FactoryMapTests : GameFixture
     {
         Player(level: level, maxLevel: maxLevel, golds: 5000);
         DataManager.Data.currentArea = area;
+        DataManager.Data.lastDailyBonusDate = Epoch.CurrentDate;
         SceneManager.LoadScene(FactoriesScene.Name);
         Host.RunFrames(3);
         Assert.Equal(FactoriesScene.Name, SceneManager.ActiveSceneName);
+        Host.RunSeconds(1.1);
         return MainMenuScript.this_main!;
     }
 
@@ -109,7 +112,11 @@ public sealed class FactoryMapTests : GameFixture
     {
         var main = OpenMap(level: 25, maxLevel: 24, area: 4);
         Tap(ButtonOf(24));
-        Assert.Equal((4, 24), main.LastPick);
+        Host.RunSeconds(2.5);
+        Assert.True(main.modelConfirm!.IsShown);
+        Assert.Equal("Level 24", main.confirm.headerText!.Text);
+        main.OnNoConfirmButtonClicked();
+        Settle();
         Tap(ButtonOf(26));
         Settle();
         Assert.True(main.modelOK!.IsShown);
@@ -124,7 +131,9 @@ public sealed class FactoryMapTests : GameFixture
         DataManager.GoToPlaying = true;
         Tap(ButtonOf(24));
         Tap(ButtonOf(26));
-        Assert.Null(main.LastPick);
+        Host.RunSeconds(2.5);
+        Assert.False(main.modelConfirm!.IsShown);
+        Assert.Equal(25, DataManager.Data.CurrentLevel);
         Assert.False(main.modelOK!.IsShown);
     }
 

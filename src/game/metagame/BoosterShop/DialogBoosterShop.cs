@@ -43,7 +43,7 @@ public sealed class DialogBoosterShop : PanelDialog
     public WorldText? boosterDescriptionText;
     public WorldText? boosterCostText;
     public GameObject? costRow;
-    public MainNoMap? mainNoMap;
+    public IPlayEntryMenu? mainNoMap;
 
     public int boosterCost;
     public int boosterId;

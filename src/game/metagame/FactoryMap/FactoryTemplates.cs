@@ -124,7 +124,8 @@ public static class FactoryTemplates
         return go;
     }
 
-    static void LevelButton(Transform parent, Vector2 at, int number)
+    /// <summary>A level button: its face, number, lock and tap.</summary>
+    public static void LevelButton(Transform parent, Vector2 at, int number)
     {
         var face = Picture("level" + number, parent, "Textures/Factory/level_button", at, new Vector2(ButtonSize, ButtonSize));
         var go = face.GameObject;

@@ -7,13 +7,15 @@ namespace Game.Metagame.FactoryMap;
 public sealed class InitOnFactoriesStart : Behaviour
 {
     public int totalCount = -1;
+    /// <summary>Opens on the current area's cell (the factory map); else on the first.</summary>
+    public bool openOnCurrentArea = true;
 
     protected override void Start()
     {
         var loop = GetComponent<LoopFactories>();
         if (loop == null) return;
         loop.SetTotalCount(totalCount);
-        loop.RefillCells(StartIndex(DataManager.Data.currentArea, totalCount));
+        loop.RefillCells(openOnCurrentArea ? StartIndex(DataManager.Data.currentArea, totalCount) : 0);
     }
 
     /// <summary>The 0-based factory to open on: the current area's, or the first when that is out of the row.</summary>

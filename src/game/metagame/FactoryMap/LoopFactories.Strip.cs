@@ -12,6 +12,12 @@ public interface IFactoryMapMenu
     void ShowLockDialog(int area, int level);
 }
 
+/// <summary>A cell of the strip that is not a factory (the area pager's pages): told its index when placed.</summary>
+public interface IScrollPage
+{
+    void InitPage(int itemIndex, GameObject? mainObject);
+}
+
 // The factory map's members: the factory cells, centring on the current level, scrolling to a cell, the edge
 // markers, lookups by level and the broadcasts to the cells.
 public abstract partial class LoopFactories
@@ -51,6 +57,7 @@ public abstract partial class LoopFactories
             if (index >= 0 && index < factoryList.Length) factoryList[index] = factory;
             factory.InitFactory(index, scale, scale * picture.X, mainObject);
         }
+        foreach (var page in cell.GetComponents<IScrollPage>()) page.InitPage(index, mainObject);
         if (m_Content != null) cell.Transform.SetParent(m_Content.Transform, false);
         cell.SetActive(true);
         dataSource?.Invoke(cell, new Vector2(w, h));

@@ -1,70 +1,669 @@
+using System.Numerics;
 using Engine;
 using Game.Foundation.Data;
 using Game.Foundation.Dialog;
+using Game.Foundation.Flight;
 using Game.Foundation.Sound;
+using Game.Foundation.Startup;
 using Game.Foundation.Timing;
 using Game.Foundation.Ui;
+using Game.Metagame.BoosterShop;
+using Game.Metagame.DailyPopup;
 using Game.Metagame.FactoryMap;
+using Game.Metagame.Harvest;
+using Game.Metagame.Lucky;
+using Game.Services.Ads;
+using Game.Services.Analytics;
+using Game.Services.Offers;
+using Game.Services.Shop;
 
 namespace Game.Metagame.MainMenu;
 
-/// <summary>The factory-map menu of "Factories1": the strip of factories, the coin counter, the edge markers that
-/// bring the current level back, the picks of the level buttons and the lock dialog.</summary>
-public sealed class MainMenuScript : Behaviour, IFactoryMapMenu
+/// <summary>
+/// The factory-map menu of "Factories1": a tap on a level button flies the player's marker there and opens the
+/// confirm dialog (shared with the main menu); the opening level of a factory starts its predecessor producing
+/// through the harvest; the level after a lucky button leads through the wheel first. On entry it runs the level
+/// hand-over, the wheel or the daily popup.
+/// </summary>
+public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu, IHarvestMenu, ILuckyMenu, IDailyRewardMenu, IHarvestCollectTarget, IOfferMenu
 {
     public static MainMenuScript? this_main;
 
+    public static readonly Vector2[] lightHoleSize = PlayEntry.lightHoleSize;
+    public static readonly Vector2[] handPosition = PlayEntry.handPosition;
+
+    public MenuView view = new();
     public LoopHorizontalFactories? loopHorizontal;
     public WorldText? coinText;
+    public GameObject? iconCoin;
+    public OptionScript? modelOption;
+    public ConfirmWidgets confirm = new();
     public PanelDialog? modelOK;
     public WorldText? dialogTitle;
     public WorldText? description;
+    public PanelDialog? modelReplay;
+    public WorldText? replayText1;
+    public WorldText? replayText2;
+    public IAPDialog? modelIAP;
+    public PanelDialog? modelQuit;
+    public GameObject? waitingPanel;
+    public Component? waitingRun;
+    public DialogBoosterShop? dialogBooster;
+    public MenuButton? CollectButton;
+    public DailyRewardScript? dailyReward;
 
+    public int areaChoose;
+    public int levelChoose;
+    public int playCost;
+    public bool canPlay;
+    public bool isYes;
+    public bool isAskMoreCoins;
+    public bool isGoPlay;
+
+    public int BoosterUnlock { get; private set; }
     public bool IsScrollToCenter { get; set; }
 
-    /// <summary>The last level the player picked on the map, for callers that watch it.</summary>
-    public (int Area, int Level)? LastPick { get; private set; }
+    /// <summary>The scene loaded by the last start of a level, for callers that watch the hand-over.</summary>
+    public string? LoadingScene { get; private set; }
+
+    public PanelDialog? modelConfirm => confirm.modelConfirm;
 
     static DataInfo Data => DataManager.Data;
 
-    protected override void Awake()
+    static AnalyticsController Analytics => AnalyticsController.GetInstance();
+
+    HarvestScript? Harvest => GetComponent<HarvestScript>();
+    LuckyScript? Lucky => GetComponent<LuckyScript>();
+
+    bool Dragable
     {
-        DialogAction.NumDialogShown = 0;
-        this_main = this;
+        get => loopHorizontal == null || loopHorizontal.Dragable;
+        set { if (loopHorizontal != null) loopHorizontal.Dragable = value; }
     }
 
-    protected override void Start() => WriteCoins();
+    protected override void Awake()
+    {
+        TryToGetNextPopupOffer();
+        DialogAction.NumDialogShown = 0;
+        this_main = this;
+        SoundManager.instance.PlaySoundCircleIn();
+        CheckToUnlockBooster();
+        Tween.To(() => view.MaskSize, v => view.MaskSize = v, new Vector2(1000f, 1000f), 1f)
+            .SetOwner(GameObject)
+            .OnComplete(RunEntryRules);
+    }
+
+    protected override void Start()
+    {
+        // Locked until the circle has opened and the entry rules ran.
+        Dragable = false;
+        WriteCoins();
+        if (PopupOfferScript.Instance.IsActive) PopupOfferScript.Instance.SetPopupOffer();
+    }
 
     protected override void OnDestroy()
     {
         if (this_main == this) this_main = null;
     }
 
-    bool Locked => loopHorizontal != null && !loopHorizontal.Dragable;
-
     void WriteCoins()
     {
         if (coinText != null) coinText.Text = Data.Golds.ToString("N0");
     }
 
+    public void CheckToUnlockBooster() => BoosterUnlock = MenuRules.CheckToUnlockBooster(Data, DataManager.dataConfig);
+
+    // ---- Entry ----
+
+    /// <summary>After the circle opens: the level hand-over, the wheel due, the daily popup, or nothing.</summary>
+    public void RunEntryRules()
+    {
+        var strip = loopHorizontal;
+        if (DataManager.GoToPlaying)
+        {
+            DataManager.GoToPlaying = false;
+            int level = DataManager.GoToPlayingLevel;
+            int area = level == Data.CurrentLevel ? Data.currentArea : 1 + (strip?.GetFactoryScript(level)?.MyIndex ?? MenuRules.AreaOfLevel(level) - 1);
+            Dragable = true;
+            GoPlay(area, level);
+            return;
+        }
+        var cell = strip?.GetFactoryScript(Data.CurrentLevel);
+        if (!IsGotLucky(Data.currentArea) && cell != null && cell.luckyButton != null && cell.LevelAfterLucky == Data.CurrentLevel)
+        {
+            Dragable = false;
+            MoveMarkerToLucky(Data.currentArea, Data.CurrentLevel, cell);
+            Dragable = true;
+            return;
+        }
+        if (IsDailyBonusClaimable() && dailyReward != null)
+        {
+            Dragable = false;
+            dailyReward.GameObject.SetActive(true);
+            dailyReward.ShowMe();
+            return;
+        }
+        Dragable = true;
+    }
+
+    public static bool IsDailyBonusClaimable() => Epoch.CurrentDate != Data.lastDailyBonusDate;
+
+    static bool IsGotLucky(int area)
+    {
+        var got = Data.GotLucky;
+        return got == null || area < 1 || area > got.Length || got[area - 1];
+    }
+
+    static bool IsFactoryUnlock(int area)
+    {
+        var unlock = Data.factoryUnlock;
+        return unlock != null && area >= 1 && area <= unlock.Length && unlock[area - 1];
+    }
+
+    // ---- Picks ----
+
     public void GoPlay(int area, int level)
     {
-        if (Locked) return;
-        LastPick = (area, level);
+        if (!Dragable || isGoPlay) return;
+        isGoPlay = true;
+        Dragable = false;
+        loopHorizontal?.HideMarkerLeftRight();
+        var cell = loopHorizontal?.GetFactoryScript(level);
+        if (area != 1 && cell != null && level == cell.minLevel && !IsFactoryUnlock(area - 1))
+        {
+            MoveMarkerTo(area, level, true);
+            return;
+        }
+        if (!IsGotLucky(area) && cell != null && cell.luckyButton != null && cell.LevelAfterLucky == level)
+        {
+            MoveMarkerToLucky(area, level, cell);
+            return;
+        }
+        if (level != Data.CurrentLevel)
+        {
+            MoveMarkerTo(area, level, false);
+            return;
+        }
+        cell?.ShowMarker();
+        OnAferMoveMarker(null, area, level, false);
     }
+
+    /// <summary>The flight's length: the distance ÷ 300, within 1 and 2 seconds.</summary>
+    public static float FlightSeconds(Vector3 from, Vector3 to) => Math.Clamp(Vector2.Distance(new(from.X, from.Y), new(to.X, to.Y)) / 300f, 1f, 2f);
+
+    /// <summary>17 points of the arc from start to end, its top 20 above the higher end.</summary>
+    public static Vector3[] FlightPath(Vector3 start, Vector3 end) =>
+        GeneratePoints.GenerateBezierPoints(start, new Vector3(start.X + (end.X - start.X) * 0.5f, MathF.Max(start.Y, end.Y) + 20f, 0f), end, 16);
+
+    /// <summary>Where the flight starts: the current level's button, or beside the screen when it is off it.</summary>
+    Vector3 FlightStart()
+    {
+        var strip = loopHorizontal!;
+        int side = strip.GetLevelOnScreen(Data.CurrentLevel);
+        if (side != 0)
+        {
+            var screen = new Vector3(side < 0 ? -50 : Engine.Screen.Width + 50, Engine.Screen.Height / 2, 0);
+            var w = Camera.Main?.ScreenToWorldPoint(screen) ?? screen;
+            return w with { Z = 0f };
+        }
+        var button = strip.GetFactoryLevelOn(Data.CurrentLevel)?.GetLevelTransform(Data.CurrentLevel);
+        return button?.Position ?? Vector3.Zero;
+    }
+
+    GameObject? MakeMarkerCopy(FactoryScript template, Vector3 at)
+    {
+        if (template.marker == null || loopHorizontal == null) return null;
+        var copy = EngineObject.Instantiate(template.marker.GameObject, loopHorizontal.Transform);
+        copy.Name = "flyingMarker";
+        copy.Transform.Position = at with { Z = loopHorizontal.Transform.Position.Z - 2f };
+        copy.Transform.LocalScale = template.marker.Transform.LocalScale;
+        copy.SetActive(true);
+        return copy;
+    }
+
+    void HideCurrentMarker() => loopHorizontal?.GetFactoryLevelOn(Data.CurrentLevel)?.HideMarker();
+
+    public void MoveMarkerTo(int area, int level, bool isUnlockFactory)
+    {
+        var strip = loopHorizontal;
+        var target = strip?.GetFactoryScript(level);
+        var button = target?.GetLevelTransform(level);
+        if (strip == null || target == null || button == null)
+        {
+            // The picked cell is gone: no flight, straight on.
+            OnAferMoveMarker(null, area, level, isUnlockFactory);
+            return;
+        }
+        var start = FlightStart();
+        var end = button.Position;
+        var copy = MakeMarkerCopy(target, start);
+        HideCurrentMarker();
+        if (copy == null)
+        {
+            OnAferMoveMarker(null, area, level, isUnlockFactory);
+            return;
+        }
+        var path = FlightPath(start, end).Select(p => p with { Z = copy.Transform.Position.Z }).ToArray();
+        Tween.MovePath(copy.Transform, path, FlightSeconds(start, end))
+            .OnComplete(() => OnAferMoveMarker(copy, area, level, isUnlockFactory));
+    }
+
+    public void OnAferMoveMarker(GameObject? copy, int area, int level, bool isUnlockFactory)
+    {
+        if (copy != null)
+        {
+            Data.currentArea = area;
+            Data.CurrentLevel = level;
+            loopHorizontal?.GetFactoryScript(level)?.ShowMarker();
+            EngineObject.Destroy(copy);
+        }
+        if (isUnlockFactory)
+        {
+            var mark = loopHorizontal?.GetFactoryScript(level)?.GetFactoryMarkTrans();
+            if (Harvest != null) Harvest.DoSetCollectNow(area - 1, mark?.GameObject);
+            else OnAfterSetHarvestNow();
+            return;
+        }
+        areaChoose = area;
+        levelChoose = level;
+        OpenConfirm(level);
+        isGoPlay = false;
+        Dragable = true;
+    }
+
+    // ---- The lucky-wheel flow ----
+
+    public void MoveMarkerToLucky(int area, int level, FactoryScript cell)
+    {
+        var currentCell = loopHorizontal?.GetFactoryLevelOn(Data.CurrentLevel) ?? loopHorizontal?.GetFactoryScript(Data.CurrentLevel);
+        var start = currentCell?.GetLevelTransform(Data.CurrentLevel)?.Position ?? FlightStart();
+        var end = cell.luckyButton!.Transform.Position;
+        var copy = MakeMarkerCopy(currentCell ?? cell, start);
+        HideCurrentMarker();
+        if (copy == null)
+        {
+            OnAfterMoveMarkerToLucky(null, area, level, cell);
+            return;
+        }
+        var path = FlightPath(start, end).Select(p => p with { Z = copy.Transform.Position.Z }).ToArray();
+        Tween.MovePath(copy.Transform, path, FlightSeconds(start, end))
+            .OnComplete(() => ZoomMarkerIntoTheLuckyWheel(copy, area, level, cell));
+    }
+
+    /// <summary>The scroll speed that brings the wheel to the centre: twice the marker's distance from the middle.</summary>
+    public static float LuckyScrollSpeed(float markerScreenX) => Math.Clamp(2f * MathF.Abs(markerScreenX - Engine.Screen.Width / 2), 20f, 500f);
+
+    void ZoomMarkerIntoTheLuckyWheel(GameObject copy, int area, int level, FactoryScript cell)
+    {
+        float x = Camera.Main?.WorldToScreenPoint(copy.Transform.Position).X ?? 0f;
+        float speed = LuckyScrollSpeed(x);
+        Tween.Scale(copy.Transform, 0f, 0.5f).SetEase(Ease.InOutSine);
+        if (cell.IsAlive() && loopHorizontal != null) loopHorizontal.SrollToCell(cell.MyIndex, speed, loopHorizontal.GetDiffCenterLucky(cell));
+        OnAfterMoveMarkerToLucky(copy, area, level, cell);
+    }
+
+    void OnAfterMoveMarkerToLucky(GameObject? copy, int area, int level, FactoryScript cell)
+    {
+        if (copy != null) EngineObject.Destroy(copy, 0.5f);
+        Data.currentArea = area;
+        Data.CurrentLevel = level;
+        new Sequence().AppendInterval(0.5f).AppendCallback(() => AnimateLucky(cell)).SetOwner(GameObject);
+    }
+
+    void AnimateLucky(FactoryScript cell)
+    {
+        var button = cell.IsAlive() ? cell.luckyButton : null;
+        if (button == null || loopHorizontal == null)
+        {
+            OpenLucky(cell);
+            return;
+        }
+        var copy = EngineObject.Instantiate(button.picture != null ? button.picture.GameObject : button.GameObject, loopHorizontal.Transform);
+        foreach (var c in copy.GetComponents<LuckyButtonScript>()) EngineObject.Destroy(c);
+        copy.Transform.Position = button.Transform.Position with { Z = loopHorizontal.Transform.Position.Z - 2f };
+        var centre = Camera.Main?.ScreenToWorldPoint(new Vector3(Engine.Screen.Width / 2, Engine.Screen.Height / 2, 0)) ?? Vector3.Zero;
+        var image = copy.GetComponent<Image>();
+        var seq = new Sequence()
+            .Append(Tween.Move(copy.Transform, centre with { Z = copy.Transform.Position.Z }, 0.5f).SetEase(Ease.InOutSine))
+            .Join(Tween.Scale(copy.Transform, 4f, 0.5f).SetEase(Ease.InOutSine));
+        if (image != null) seq.Join(Tween.Fade(image, 0f, 0.5f).SetEase(Ease.InOutSine));
+        seq.AppendCallback(() =>
+        {
+            EngineObject.Destroy(copy);
+            OpenLucky(cell);
+        }).SetOwner(GameObject);
+    }
+
+    void OpenLucky(FactoryScript cell)
+    {
+        Lucky?.ShowMe(cell);
+        isGoPlay = false;
+        Dragable = true;
+    }
+
+    public void OnLuckyDialogClose(FactoryScript? cell)
+    {
+        if (cell.IsAlive() && cell!.luckyButton.IsAlive()) cell.luckyButton!.SetStick(Data.currentArea);
+        if (cell.IsAlive()) GoPlay(cell!.MyIndex + 1, cell.LevelAfterLucky);
+    }
+
+    // ---- The lock dialog ----
 
     public void ShowLockDialog(int area, int level)
     {
-        if (Locked || modelOK == null || modelOK.IsShown) return;
+        if (!Dragable || isGoPlay || modelOK == null || modelOK.IsShown) return;
         if (dialogTitle != null) dialogTitle.Text = " Level " + level;
         if (description != null) description.Text = "Complete previous\nlevel to unlock";
         modelOK.MoveIn();
     }
 
+    // ---- The confirm dialog ----
+
+    void OpenConfirm(int level)
+    {
+        playCost = 0;
+        if (confirm.headerText != null) confirm.headerText.Text = MenuRules.LevelLabel(level);
+        if (dialogTitle != null) dialogTitle.Text = " Level " + level;
+        canPlay = false;
+        playCost = MenuRules.At(DataManager.dataConfig.playCost, DataManager.GetPlayCostIndex(level), "playCost");
+        if (confirm.amountCoinText != null) confirm.amountCoinText.Text = playCost.ToString("N0");
+        canPlay = MenuRules.CanPlay(Data, playCost);
+        for (int i = 0; i < 3; i++) Data.boosterActive[i] = false;
+        isYes = false;
+        InitConfirmDialog();
+        if (BoosterUnlock > 0) PlayEntry.ShowTutorialBooster(confirm, BoosterUnlock - 1);
+        confirm.modelConfirm?.MoveIn(BoosterUnlock > 0 ? PlaceBoosterHighlight : null);
+    }
+
+    void PlaceBoosterHighlight()
+    {
+        if (BoosterUnlock > 0) PlayEntry.PlaceHighlight(confirm, confirm.boosterIcon[BoosterUnlock - 1]?.GameObject, 1);
+    }
+
+    void InitConfirmDialog() => PlayEntry.InitConfirmDialog(confirm, PlayEntry.MapSlots, ActiveWinMoreText);
+
+    /// <summary>The factory progress shown while no booster is unlocked.</summary>
+    public string ActiveWinMoreText()
+    {
+        var cell = loopHorizontal?.GetFactoryScript(Data.CurrentLevel);
+        if (cell == null) return "Replay this level";
+        int left = cell.maxLevel - Data.MaxLevel;
+        return WinMoreText(left, IsFactoryUnlock(cell.MyIndex + 1));
+    }
+
+    public static string WinMoreText(int left, bool factoryProduces)
+    {
+        string goal = factoryProduces ? "the next Factory!" : "this Factory!";
+        if (left <= 0) return "Win this level to\nunlock " + goal;
+        if (left == 1) return "Win 1 more level to\nunlock " + goal;
+        return string.Format("Win {0} more levels to\nunlock {1}", left, goal);
+    }
+
+    public void OnBoosterRemoveClicked()
+    {
+        Breadcrumb.Log();
+        OnBoosterClicked(0);
+    }
+
+    public void OnBoosterClearClicked()
+    {
+        Breadcrumb.Log();
+        OnBoosterClicked(1);
+    }
+
+    public void OnBoosterWildClicked()
+    {
+        Breadcrumb.Log();
+        OnBoosterClicked(2);
+    }
+
+    public void OnBoosterClicked(int kind)
+    {
+        var dialog = confirm.modelConfirm;
+        if (isYes || dialog == null || !dialog.IsShown) return;
+        bool wasSelected = Data.boosterActive[kind];
+        if (MenuRules.ToggleBooster(Data, kind))
+        {
+            PlayEntry.UpdateOneBoosterInfo(confirm, kind, PlayEntry.MapSlots);
+            if (!wasSelected && BoosterUnlock > 0) PlayEntry.PlaceHighlight(confirm, confirm.playButton?.GameObject, 0);
+            return;
+        }
+        if (dialogBooster == null) return;
+        confirm.tutorial?.SetActive(false);
+        dialogBooster.ChangeDialogToMe(dialog, kind);
+    }
+
+    public void OnYesConfirmButtonClicked()
+    {
+        Breadcrumb.Log();
+        var dialog = confirm.modelConfirm;
+        if (isYes || dialog == null || !dialog.IsShown) return;
+        isYes = true;
+        confirm.tutorial?.SetActive(false);
+        if (canPlay)
+        {
+            CheckLevelHardness();
+            return;
+        }
+        isAskMoreCoins = true;
+        if (description != null) description.Text = "Not enought coin";
+        Analytics.TrackEventNotEnoughCoins("dialog_confirm_to_play", "Play New Level");
+        if (modelOK != null) PanelDialog.Swap(dialog, modelOK);
+    }
+
+    public void OnNoConfirmButtonClicked()
+    {
+        Breadcrumb.Log();
+        confirm.tutorial?.SetActive(false);
+        confirm.modelConfirm?.MoveOut();
+    }
+
+    /// <summary>The replay difficulty shown for a stored hardness h: at most the configured maximum.</summary>
+    public static (int Difficulty, int Cards) ReplayDifficulty(int hardness)
+    {
+        var c = DataManager.dataConfig;
+        int h = Math.Min(hardness, c.replayMaxHardness);
+        return (h, c.replayDeckReset - h * c.replayHardFactor);
+    }
+
+    void CheckLevelHardness()
+    {
+        var hardness = Data.replayHardness;
+        int i = Data.CurrentLevel - 1;
+        int h = hardness != null && i >= 0 && i < hardness.Length ? hardness[i] : 0;
+        if (h <= 0 || modelReplay == null)
+        {
+            confirm.modelConfirm?.MoveOut(StartToPlay);
+            return;
+        }
+        var (difficulty, cards) = ReplayDifficulty(h);
+        if (replayText1 != null) replayText1.Text = string.Format("Difficulty {0}", difficulty);
+        if (replayText2 != null) replayText2.Text = string.Format("You start with {0} cards in your deck", cards);
+        isYes = false;
+        PanelDialog.Swap(confirm.modelConfirm!, modelReplay);
+    }
+
+    public void OnReplayButtonClicked()
+    {
+        Breadcrumb.Log();
+        if (modelReplay == null || !modelReplay.IsShown) return;
+        isYes = true;
+        modelReplay.MoveOut(StartToPlay);
+    }
+
+    public void OnAfterMoveConfirmOut() => StartToPlay();
+
+    void StartToPlay()
+    {
+        if (LoadingScene != null) return;
+        Data.currentArea = areaChoose;
+        Data.CurrentLevel = levelChoose;
+        if (Data.FreeTicket > 0)
+        {
+            Analytics.TrackEventItem("dialog_confirm_to_play", "item_used", "sink_item", "", "free_play", 1);
+            Data.FreeTicket--;
+        }
+        else
+        {
+            // Never below zero: the dialog may have been refilled after the coins changed.
+            if (Data.Golds < playCost)
+            {
+                isYes = false;
+                ShowNotEnoughAfterCloseBoosterShop(null);
+                return;
+            }
+            Analytics.TrackEventIAP("dialog_confirm_to_play", "iap_buy_done", "sink_coin", "", "Play Level", playCost);
+            Data.Golds -= playCost;
+        }
+        WriteCoins();
+        DataManager.SaveProgress();
+        LoadingScene = GameScenes.AreaScene(areaChoose);
+        SoundManager.instance.PlaySoundCircleOut();
+        Tween.To(() => view.MaskSize, v => view.MaskSize = v, Vector2.Zero, 1f)
+            .SetOwner(GameObject)
+            .OnComplete(() => SceneManager.LoadScene(LoadingScene));
+    }
+
+    // ---- The booster shop and the messages ----
+
+    public void ShowConfirmAfterCloseBoosterShop()
+    {
+        canPlay = MenuRules.CanPlay(Data, playCost);
+        InitConfirmDialog();
+        confirm.modelConfirm?.MoveIn();
+    }
+
+    public void ShowNotEnoughAfterCloseBoosterShop(PanelDialog? modelOut)
+    {
+        isAskMoreCoins = true;
+        if (description != null) description.Text = "Not enought coin";
+        if (modelOK == null) return;
+        if (modelOut != null && modelOut.IsShown) PanelDialog.Swap(modelOut, modelOK);
+        else modelOK.MoveIn();
+    }
+
+    void IPlayEntryMenu.ShowNotEnoughAfterCloseBoosterShop(PanelDialog modelOut) => ShowNotEnoughAfterCloseBoosterShop(modelOut);
+
     public void OnOKButtonClicked()
     {
         Breadcrumb.Log();
-        if (modelOK != null && modelOK.IsShown) modelOK.MoveOut();
+        if (modelOK == null || !modelOK.IsShown) return;
+        isYes = false;
+        if (isAskMoreCoins)
+        {
+            isAskMoreCoins = false;
+            if (modelIAP != null)
+            {
+                modelIAP.ChangeDialogToMe(modelOK);
+                return;
+            }
+        }
+        modelOK.MoveOut();
+    }
+
+    public void UpdateCoins(int coins)
+    {
+        if (coins == 0) return;
+        int from = Data.Golds;
+        Data.Golds += coins;
+        int to = Data.Golds;
+        DataManager.SaveProgress();
+        if (coinText == null) return;
+        var t = coinText.Transform;
+        Tween.Kill(t);
+        new Sequence()
+            .Append(Tween.Scale(t, 1.2f, 0.2f))
+            .Append(Tween.Int(from, to, 1f, v => coinText.Text = v.ToString("N0")))
+            .Append(Tween.Scale(t, 1f, 0.2f))
+            .AppendCallback(() => coinText.Text = Data.Golds.ToString("N0"))
+            .SetOwner(t);
+    }
+
+    public void ClaimVideoBonus(string category, string reason, Action? callback) =>
+        MultiAdsController.GetInstance().ShowRewardedAd(waitingPanel, waitingRun, category, reason,
+            () => ShowNoVideoDialog("No video availble"),
+            () => callback?.Invoke(),
+            () => ShowNoVideoDialog("Cancel watching video"));
+
+    public void ShowNoVideoDialog(string text) => ShowMessage("VIDEO", text);
+
+    public void ShowInviteSuccess() => ShowMessage("Well done!", "Invitation(s) have been\nsent successfully!");
+
+    void ShowMessage(string title, string text)
+    {
+        if (modelOK == null) return;
+        if (dialogTitle != null) dialogTitle.Text = title;
+        if (description != null) description.Text = text;
+        if (!modelOK.IsShown) modelOK.MoveIn();
+    }
+
+    public void TryToGetNextPopupOffer()
+    {
+        if (PopupOfferScript.Instance.IsActive) return;
+        GetComponent<AssetBundleManager>()?.LoadOfferAsset(null);
+    }
+
+    // Where the popup offer goes in this menu.
+    public Transform? popupOffer;
+    public Transform? popupDialogParent;
+    public float popupDialogZ;
+
+    Transform? IOfferMenu.PopupOfferHolder => popupOffer;
+    Transform? IOfferMenu.PopupDialogParent => popupDialogParent;
+    float IOfferMenu.PopupDialogZ => popupDialogZ;
+    IAPDialog? IOfferMenu.Shop => modelIAP;
+
+    public void OnAfterLoadOfferAsset()
+    {
+        if (!PopupOfferScript.Instance.IsActive) return;
+        PopupOfferScript.Instance.SetPopupOffer();
+        modelIAP?.UpdatePopupOffer();
+    }
+
+    public void UpdateAvatar() => loopHorizontal?.UpdateAvatar();
+
+    public void ShowFriendListMarker() => loopHorizontal?.ShowFriendListMarker();
+
+    public void Reload()
+    {
+        SoundManager.instance.PlaySoundCircleOut();
+        Tween.To(() => view.MaskSize, v => view.MaskSize = v, Vector2.Zero, 1f)
+            .SetOwner(GameObject)
+            .OnComplete(() => SceneManager.LoadScene(FactoriesScene.Name));
+    }
+
+    // ---- Buttons ----
+
+    public void OnOptionButtonClicked()
+    {
+        Breadcrumb.Log();
+        if (DialogAction.NumDialogShown > 0) return;
+        Analytics.TrackEventClick("scene_menu", "Setting Button");
+        modelOption?.ShowMe();
+    }
+
+    public void ShowIAPDialog()
+    {
+        Breadcrumb.Log();
+        if (DialogAction.NumDialogShown > 0) return;
+        Analytics.TrackEventClick("scene_menu", "Shop Button");
+        modelIAP?.ShowMe();
+    }
+
+    public void OnQuitYestClicked()
+    {
+        Breadcrumb.Log();
+        Application.Quit();
+    }
+
+    public void OnQuitNoClicked()
+    {
+        Breadcrumb.Log();
+        if (modelQuit != null && modelQuit.IsShown && !modelQuit.IsBeingBusy)
+        {
+            modelQuit.IsBeingBusy = true;
+            modelQuit.MoveOut(() => modelQuit.IsBeingBusy = false);
+        }
     }
 
     /// <summary>The edge markers: back to the current level.</summary>
@@ -80,6 +679,74 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu
     }
 
     public void PlaySoundButton() => SoundManager.instance.PlaySoundButton();
+
+    public void SetMenuEnable()
+    {
+        isGoPlay = false;
+        Dragable = true;
+    }
+
+    // ---- Harvest hooks ----
+
+    public void OnAfterSetHarvestNow()
+    {
+        loopHorizontal?.ShowCandyReadyToCollect();
+        isGoPlay = false;
+        Dragable = true;
+    }
+
+    public void FlyingCandy()
+    {
+        var icon = Harvest?.iconGold;
+        if (icon != null) loopHorizontal?.FlyingCandy(icon.Transform);
+    }
+
+    public void ShowTutorialHarvest()
+    {
+        var h = Harvest;
+        confirm.tutorialText?.GameObject.SetActive(false);
+        confirm.text2?.GameObject.SetActive(false);
+        PlayEntry.ShowTutorialOverlay(confirm);
+        if (h?.nowContainer != null) PlayEntry.PlaceHighlight(confirm, h.harvestButton?.GameObject ?? h.nowContainer, 2);
+    }
+
+    public void TutorialCollect()
+    {
+        PlayEntry.PlaceHighlight(confirm, CollectButton?.GameObject, 3);
+        confirm.text1?.GameObject.SetActive(false);
+        if (confirm.text2 != null)
+        {
+            confirm.text2.Text = "Tap to collect coins";
+            confirm.text2.Transform.LocalPosition = new Vector3(0, -153, confirm.text2.Transform.LocalPosition.Z);
+            confirm.text2.GameObject.SetActive(true);
+        }
+        confirm.tutorialText?.GameObject.SetActive(true);
+        confirm.hand?.SetActive(true);
+        var light = confirm.lightHole?.GetComponent<SpriteRenderer>();
+        if (light != null) light.Enabled = true;
+        confirm.tutorial?.SetActive(true);
+    }
+
+    public void HideTutorial(bool all)
+    {
+        confirm.hand?.SetActive(false);
+        var light = confirm.lightHole?.GetComponent<SpriteRenderer>();
+        if (light != null) light.Enabled = false;
+        if (all) confirm.tutorial?.SetActive(false);
+    }
+
+    public void SetDragable(bool dragable) => Dragable = dragable;
+
+    public void SetCollectButton(MenuButton button) => CollectButton = button;
+
+    // ---- Every frame ----
+
+    protected override void Update()
+    {
+        if (!Input.BackPressed) return;
+        if (DialogAction.NumDialogShown == 0) modelQuit?.MoveIn();
+        else if (modelQuit != null && modelQuit.IsShown) OnQuitNoClicked();
+    }
 
     protected override void OnApplicationFocus(bool focused)
     {

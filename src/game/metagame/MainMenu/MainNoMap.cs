@@ -21,25 +21,27 @@ namespace Game.Metagame.MainMenu;
 /// the back key, and the confirm-to-play dialog that takes a ticket or the level's coins, picks boosters and
 /// loads the level's area.
 /// </summary>
-public sealed class MainNoMap : Behaviour, IOfferMenu
+public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
 {
     public static MainNoMap? this_main;
 
     public static readonly int[] startLevelFactories = MenuRules.startLevelFactories;
 
-    public static readonly Vector2[] lightHoleSize = { new(300, 120), new(200, 240), new(500, 200), new(800, 150) };
-    public static readonly Vector2[] handPosition = { new(62, -68), new(74, -68), new(10, -58), new(-60, -68) };
+    public static readonly Vector2[] lightHoleSize = PlayEntry.lightHoleSize;
+    public static readonly Vector2[] handPosition = PlayEntry.handPosition;
 
     // Scene references, set by the scene builder.
     public MenuView view = new();
     public WorldText? coinText;
     public WorldText? starText;
-    public PanelDialog? modelConfirm;
-    public WorldText? headerText;
-    public GameObject? costCoin;
-    public WorldText? amountCoinText;
-    public GameObject? costTicket;
-    public WorldText? amountTicketText;
+    /// <summary>The confirm dialog, its booster slots and the tutorial overlay (shared with the map menu).</summary>
+    public ConfirmWidgets confirm = new();
+    public PanelDialog? modelConfirm { get => confirm.modelConfirm; set => confirm.modelConfirm = value; }
+    public WorldText? headerText { get => confirm.headerText; set => confirm.headerText = value; }
+    public GameObject? costCoin { get => confirm.costCoin; set => confirm.costCoin = value; }
+    public WorldText? amountCoinText { get => confirm.amountCoinText; set => confirm.amountCoinText = value; }
+    public GameObject? costTicket { get => confirm.costTicket; set => confirm.costTicket = value; }
+    public WorldText? amountTicketText { get => confirm.amountTicketText; set => confirm.amountTicketText = value; }
     public PanelDialog? modelOK;
     public WorldText? dialogTitle;
     public WorldText? description;
@@ -48,21 +50,22 @@ public sealed class MainNoMap : Behaviour, IOfferMenu
     public DialogBoosterShop? dialogBooster;
     public OptionScript? modelOption;
     public RateDialog? rateDialog;
-    public GameObject? boosterContainer;
-    public SpriteRenderer[] boosterIcon = new SpriteRenderer[3];
-    public GameObject[] boosterCircle = new GameObject[3];
-    public SpriteRenderer[] boosterImage = new SpriteRenderer[3];
-    public WorldText[] boosterTexts = new WorldText[3];
-    public WorldText? winMoreText;
+    public GameObject? boosterContainer { get => confirm.boosterContainer; set => confirm.boosterContainer = value; }
+    public SpriteRenderer[] boosterIcon => confirm.boosterIcon;
+    public GameObject[] boosterCircle => confirm.boosterCircle;
+    public GameObject?[] boosterLocked => confirm.boosterLocked;
+    public SpriteRenderer[] boosterImage => confirm.boosterImage;
+    public WorldText[] boosterTexts => confirm.boosterTexts;
+    public WorldText? winMoreText { get => confirm.winMoreText; set => confirm.winMoreText = value; }
     public MenuButton? playButton;
     public WorldText? playLevelText;
-    public GameObject? tutorial;
-    public GameObject? handHole;
-    public GameObject? lightHole;
-    public GameObject? hand;
-    public SpriteRenderer? blackBgr;
-    public WorldText? tutorialText;
-    public WorldText? text2;
+    public GameObject? tutorial { get => confirm.tutorial; set => confirm.tutorial = value; }
+    public GameObject? handHole { get => confirm.handHole; set => confirm.handHole = value; }
+    public GameObject? lightHole { get => confirm.lightHole; set => confirm.lightHole = value; }
+    public GameObject? hand { get => confirm.hand; set => confirm.hand = value; }
+    public SpriteRenderer? blackBgr { get => confirm.blackBgr; set => confirm.blackBgr = value; }
+    public WorldText? tutorialText { get => confirm.tutorialText; set => confirm.tutorialText = value; }
+    public WorldText? text2 { get => confirm.text2; set => confirm.text2 = value; }
     public GameObject? inBox;
     public WorldText? inBoxText;
     public GameObject? hourlyBox;
@@ -230,67 +233,9 @@ public sealed class MainNoMap : Behaviour, IOfferMenu
         isGoPlay = false;
     }
 
-    void InitConfirmDialog()
-    {
-        UpdateBoosterInfo();
-        bool ticket = Data.FreeTicket > 0;
-        costCoin?.SetActive(!ticket);
-        costTicket?.SetActive(ticket);
-        if (ticket && amountTicketText != null) amountTicketText.Text = Data.FreeTicket + ")";
-    }
+    void InitConfirmDialog() => PlayEntry.InitConfirmDialog(confirm, PlayEntry.MainMenuSlots, PlayEntry.UnlockBoosterText);
 
-    void UpdateBoosterInfo()
-    {
-        if (!MenuRules.AnyBoosterUnlocked(Data))
-        {
-            boosterContainer?.SetActive(false);
-            if (winMoreText != null)
-            {
-                winMoreText.GameObject.SetActive(true);
-                winMoreText.Text = string.Format("Play to level {0}\nto unlock booster",
-                    MenuRules.At(DataManager.dataConfig.boosterLevel, 0, "boosterLevel"));
-            }
-            return;
-        }
-        boosterContainer?.SetActive(true);
-        winMoreText?.GameObject.SetActive(false);
-        for (int i = 0; i < 3; i++) UpdateOneBoosterInfo(i);
-    }
-
-    void UpdateOneBoosterInfo(int i)
-    {
-        var state = MenuRules.SlotState(Data, i);
-        if (boosterIcon[i] != null) boosterIcon[i].Color = state == BoosterSlotState.Locked ? new Color(0.5f, 0.5f, 0.5f) : Color.White;
-        UiKit.Reveal(boosterCircle[i], state != BoosterSlotState.Locked);
-        var image = boosterImage[i];
-        var text = boosterTexts[i];
-        switch (state)
-        {
-            case BoosterSlotState.Selected:
-                text?.GameObject.SetActive(false);
-                SetSlotImage(image, "Textures/Icon/check_icon");
-                break;
-            case BoosterSlotState.Count:
-                image?.GameObject.SetActive(false);
-                if (text != null)
-                {
-                    text.Text = Data.boosters[i].ToString();
-                    UiKit.Reveal(text.GameObject);
-                }
-                break;
-            case BoosterSlotState.Plus:
-                text?.GameObject.SetActive(false);
-                SetSlotImage(image, "Textures/Icon/plus_icon");
-                break;
-        }
-    }
-
-    static void SetSlotImage(SpriteRenderer? image, string path)
-    {
-        if (image == null) return;
-        image.Sprite = Assets.LoadSprite(path, 1f);
-        UiKit.Reveal(image.GameObject);
-    }
+    void UpdateOneBoosterInfo(int i) => PlayEntry.UpdateOneBoosterInfo(confirm, i, PlayEntry.MainMenuSlots);
 
     public void OnBoosterRemoveClicked()
     {
@@ -342,39 +287,14 @@ public sealed class MainNoMap : Behaviour, IOfferMenu
         UpdateOneBoosterInfo(kind);
     }
 
-    void ShowTutorialBooster()
-    {
-        if (modelConfirm != null) modelConfirm.IsBeingBusy = true;
-        if (blackBgr != null) blackBgr.Color = blackBgr.Color with { A = 0f };
-        int kind = BoosterUnlock - 1;
-        // The box is still growing; the highlight takes its place once the box stands.
-        handHole?.SetActive(false);
-        if (text2 != null) text2.Text = DialogBoosterShop.tutorialDescriptions[kind];
-        tutorialText?.GameObject.SetActive(true);
-        tutorial?.SetActive(true);
-        if (blackBgr != null) Tween.Fade(blackBgr, 0.8f, 0.5f).SetEase(Ease.InOutSine);
-    }
+    void ShowTutorialBooster() => PlayEntry.ShowTutorialBooster(confirm, BoosterUnlock - 1);
 
     void PlaceBoosterHighlight()
     {
-        if (BoosterUnlock <= 0) return;
-        handHole?.SetActive(true);
-        PlaceHighlight(boosterIcon[BoosterUnlock - 1]?.GameObject, 1);
+        if (BoosterUnlock > 0) PlaceHighlight(boosterIcon[BoosterUnlock - 1]?.GameObject, 1);
     }
 
-    void PlaceHighlight(GameObject? target, int row)
-    {
-        if (target == null || handHole == null) return;
-        var p = target.Transform.Position;
-        handHole.Transform.Position = new Vector3(p.X, p.Y, handHole.Transform.Position.Z);
-        if (hand != null) hand.Transform.LocalPosition = new Vector3(handPosition[row] + new Vector2(40, -40), hand.Transform.LocalPosition.Z);
-        if (lightHole != null)
-        {
-            var sr = lightHole.GetComponent<SpriteRenderer>();
-            if (sr?.Sprite != null)
-                lightHole.Transform.LocalScale = new Vector3(lightHoleSize[row].X / sr.Sprite.Size.X, lightHoleSize[row].Y / sr.Sprite.Size.Y, 1f);
-        }
-    }
+    void PlaceHighlight(GameObject? target, int row) => PlayEntry.PlaceHighlight(confirm, target, row);
 
     public void OnYesConfirmButtonClicked()
     {

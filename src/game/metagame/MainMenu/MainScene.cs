@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.ScreenFit;
 using Game.Foundation.Startup;
 using Game.Foundation.Ui;
 using Game.Metagame.BoosterShop;
@@ -15,7 +16,7 @@ namespace Game.Metagame.MainMenu;
 public static class MainScene
 {
     public const string Name = "MainScene";
-    public const float TutorialTitleY = 565f, TutorialTextY = 478f;
+    public const float TutorialTitleY = PlayEntry.TutorialTitleY, TutorialTextY = PlayEntry.TutorialTextY;
 
     public static void Build()
     {
@@ -62,6 +63,24 @@ public static class MainScene
         var curtain = UiKit.Picture("mask", c, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000), -60f);
         curtain.Color = Color.Black;
         root.AddComponent<MaskCurtain>().Init(main.view, curtain);
+        FitSafeArea(root.Transform, c);
+    }
+
+    /// <summary>The side menus move in from the edges by the screen's safe-area insets: the coin counter and the
+    /// inbox on the left, the options button and the shop on the right.</summary>
+    static void FitSafeArea(Transform root, Transform c)
+    {
+        var safe = RectTransform.Create("SafeArea", null);
+        safe.Transform.SetParent(root, false);
+        var fit = safe.GameObject.AddComponent<SafeAreaScript>();
+        var bar = c.Find("topBar");
+        var bottom = c.Find("bottom");
+        foreach (var name in new[] { "coinPanel", "coinIcon", "coinText", "shopPlus" })
+            if (bar?.Find(name) is { } t) fit.TrackWorldMenu(t, left: true);
+        foreach (var name in new[] { "optionButton", "optionIcon" })
+            if (bar?.Find(name) is { } t) fit.TrackWorldMenu(t, left: false);
+        if (bottom?.Find("inboxButton") is { } inbox) fit.TrackWorldMenu(inbox, left: true);
+        if (bottom?.Find("shopButton") is { } shop) fit.TrackWorldMenu(shop, left: false);
     }
 
     // The coin that reward flights copy; drawn over every dialog.
@@ -137,41 +156,9 @@ public static class MainScene
         return badge;
     }
 
-    static void BuildConfirm(MainNoMap main, Transform c, float z)
-    {
-        var d = PanelDialog.Create<PanelDialog>("ConfirmDialog", c, new Vector2(660, 820), z);
-        main.modelConfirm = d;
-        var box = d.dialog!.Transform;
-        main.headerText = UiKit.Label("header", box, "Level 1", new Vector2(0, 330), 58, UiKit.TextDark);
-        UiKit.Label("costLabel", box, "PLAY FOR", new Vector2(0, 240), 30, UiKit.TextDark);
-        main.costCoin = UiKit.Node("costCoin", box, new Vector2(0, 175), -0.1f);
-        UiKit.Picture("coin", main.costCoin.Transform, "Textures/UI/coin", new Vector2(-90, 0), new Vector2(72, 72));
-        main.amountCoinText = UiKit.Label("amountCoinText", main.costCoin.Transform, "1,000", new Vector2(30, 0), 50, UiKit.TextDark);
-        main.costTicket = UiKit.Node("costTicket", box, new Vector2(0, 175), -0.1f);
-        UiKit.Label("ticket", main.costTicket.Transform, "FREE TICKET (", new Vector2(-30, 0), 40, new Color(0.1f, 0.5f, 0.2f));
-        main.amountTicketText = UiKit.Label("amountTicketText", main.costTicket.Transform, "1)", new Vector2(150, 0), 40, new Color(0.1f, 0.5f, 0.2f));
-        main.costTicket.SetActive(false);
-
-        UiKit.Label("boosterTitle", box, "SELECT BOOSTERS", new Vector2(0, 90), 30, UiKit.TextDark);
-        main.boosterContainer = UiKit.Node("boosterContainer", box, new Vector2(0, -40), -0.2f);
-        Action[] handlers = { main.OnBoosterRemoveClicked, main.OnBoosterClearClicked, main.OnBoosterWildClicked };
-        for (int i = 0; i < 3; i++)
-        {
-            var slot = UiKit.IconButton("boosterSlot" + i, main.boosterContainer.Transform, "Textures/UI/circle", new Vector2(-190 + 190 * i, 0),
-                new Vector2(170, 170), handlers[i]);
-            slot.GetComponentInChildren<SpriteRenderer>(true)!.Color = new Color(1f, 0.93f, 0.75f);
-            main.boosterIcon[i] = UiKit.Picture("boosterIcon", slot.Transform, DialogBoosterShop.boosterSprite[i], Vector2.Zero, new Vector2(130, 130), -0.1f);
-            var circle = UiKit.Node("boosterCircle", slot.Transform, new Vector2(58, -58), -0.2f);
-            UiKit.Picture("dot", circle.Transform, "Textures/UI/circle", Vector2.Zero, new Vector2(60, 60)).Color = new Color(0.2f, 0.55f, 0.9f);
-            main.boosterCircle[i] = circle;
-            main.boosterImage[i] = UiKit.Picture("boosterImage", circle.Transform, "Textures/Icon/plus_icon", Vector2.Zero, new Vector2(50, 50), -0.1f);
-            main.boosterTexts[i] = UiKit.Label("boosterText", circle.Transform, "0", new Vector2(0, 1), 32, Color.White);
-        }
-        main.winMoreText = UiKit.Label("winMoreText", box, "", new Vector2(0, -40), 34, UiKit.TextDark);
-        UiKit.Button("yesButton", box, "button_green", new Vector2(0, -250), new Vector2(320, 110), "PLAY", 48, main.OnYesConfirmButtonClicked);
-        var no = UiKit.IconButton("noButton", box, "Textures/UI/close_button", new Vector2(290, 370), new Vector2(80, 80), main.OnNoConfirmButtonClicked);
-        no.Transform.LocalPosition = no.Transform.LocalPosition with { Z = -0.3f };
-    }
+    static void BuildConfirm(MainNoMap main, Transform c, float z) =>
+        PlayEntry.BuildConfirm(main.confirm, c, z, main.OnYesConfirmButtonClicked, main.OnNoConfirmButtonClicked,
+            new Action[] { main.OnBoosterRemoveClicked, main.OnBoosterClearClicked, main.OnBoosterWildClicked });
 
     static void BuildMessage(MainNoMap main, Transform c, float z)
     {
@@ -194,23 +181,7 @@ public static class MainScene
         UiKit.Button("noButton", box, "button_green", new Vector2(130, -110), new Vector2(220, 96), "NO", 40, main.OnQuitNoClicked);
     }
 
-    static void BuildTutorial(MainNoMap main, Transform c, float z)
-    {
-        // Drawn over the confirm dialog; it takes no taps, so the slots and Play stay usable beneath it.
-        var t = UiKit.Node("tutorial", c, Vector2.Zero, z);
-        main.tutorial = t;
-        main.blackBgr = UiKit.Picture("blackBgr", t.Transform, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000), 10f);
-        main.blackBgr.Color = new Color(0, 0, 0, 0);
-        main.handHole = UiKit.Node("handHole", t.Transform, Vector2.Zero, -0.1f);
-        var light = UiKit.Picture("lightHole", main.handHole.Transform, "Textures/UI/circle", Vector2.Zero, new Vector2(200, 240));
-        light.Color = new Color(1f, 1f, 0.6f, 0.35f);
-        main.lightHole = light.GameObject;
-        main.hand = UiKit.Picture("hand", main.handHole.Transform, "Textures/UI/star", new Vector2(74, -68), new Vector2(70, 70), -0.1f).GameObject;
-        // Between the top bar and the confirm dialog's box (its top edge at 410).
-        main.tutorialText = UiKit.Label("tutorialText", t.Transform, "NEW BOOSTER!", new Vector2(0, TutorialTitleY), 54, UiKit.Gold);
-        main.text2 = UiKit.Label("text2", t.Transform, "", new Vector2(0, TutorialTextY), 36, Color.White);
-        t.SetActive(false);
-    }
+    static void BuildTutorial(MainNoMap main, Transform c, float z) => PlayEntry.BuildTutorial(main.confirm, c, z);
 }
 
 /// <summary>Shows the circle transition as a black curtain whose opacity follows the circle's size.</summary>
