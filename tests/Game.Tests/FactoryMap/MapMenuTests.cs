@@ -288,6 +288,21 @@ public sealed class MapMenuTests : GameFixture
     }
 
     [Fact]
+    public void A_harvest_kept_without_a_producer_pays_once_and_no_timer_makes_another()
+    {
+        OpenMap(level: 25, maxLevel: 24, area: 4, golds: 0, more: () => DataManager.Data.CollectNow = true);
+        Tap(Harvest.harvestButton!);
+        Settle();
+        Tap(Button(Harvest.harvestDialog!.dialog!, "collectButton"));
+        Host.RunSeconds(3);
+        Assert.Equal(2050, DataManager.Data.Golds);
+        Assert.False(Harvest.harvestButton!.GameObject.ActiveSelf);
+        Clock.Advance(TimeSpan.FromSeconds(3600));
+        Host.RunFrames(2);
+        Assert.False(DataManager.Data.CollectNow);
+    }
+
+    [Fact]
     public void A_tap_outside_the_harvest_dialog_closes_it_and_the_harvest_stays_ready()
     {
         OpenMap(level: 25, maxLevel: 24, area: 4, more: () =>
