@@ -526,11 +526,17 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
 
     // ---- The booster shop and the messages ----
 
+    public bool SwapsBoosterShopBack => true;
+
+    /// <summary>The booster shop hands back: the dialog is refilled and swapped in for the shop.</summary>
     public void ShowConfirmAfterCloseBoosterShop()
     {
         canPlay = MenuRules.CanPlay(Data, playCost);
         InitConfirmDialog();
-        confirm.modelConfirm?.MoveIn();
+        var dialog = confirm.modelConfirm;
+        if (dialog == null) return;
+        if (dialogBooster != null && dialogBooster.IsShown) PanelDialog.Swap(dialogBooster, dialog);
+        else dialog.MoveIn();
     }
 
     public void ShowNotEnoughAfterCloseBoosterShop(PanelDialog? modelOut)

@@ -14,6 +14,8 @@ public interface IPlayEntryMenu
     void ClaimVideoBonus(string category, string reason, Action? callback);
     /// <summary>The shop closed having handed back: the confirm dialog opens again.</summary>
     void ShowConfirmAfterCloseBoosterShop();
+    /// <summary>True where the confirm dialog takes the shop's place at once instead of after it moved out.</summary>
+    bool SwapsBoosterShopBack => false;
     /// <summary>Too few coins for the pack: the shop gives way to the "Not enought coin" message.</summary>
     void ShowNotEnoughAfterCloseBoosterShop(PanelDialog modelOut);
 }
