@@ -21,4 +21,12 @@ public static class Screen
         SafeArea = new Rect(0, 0, width, height);
         Renderer.MarkDirty();
     }
+
+    /// <summary>A host on a screen with notches or rounded corners reports the part clear of them.</summary>
+    internal static void SetSafeArea(Rect area)
+    {
+        if (area == SafeArea) return;
+        SafeArea = area;
+        Renderer.MarkDirty();
+    }
 }
