@@ -83,11 +83,7 @@ public partial class card
         if (d == null) return;
         if (GameObject.ActiveSelf && padlock_model_selected == PadlockModel.web && current_padlock_hp < padlock_hp)
         {
-            current_padlock_hp += 1;
-            Update_padlock_text();
-            Show_padlock();
-            d.current_total_padlock_hp_on_board += 1;
-            d.UndoRunningPadlockCards(false, null);
+            GiveWebHitBack(d);
             return;
         }
         UndoDestroyMe();
