@@ -38,6 +38,16 @@ function save() {
   if (statePath) fs.writeFileSync(statePath, JSON.stringify(state));
 }
 
+// The friends' names as the game sends them: 'a','b' with a quote inside a name doubled. Read as data,
+// never pasted into a query.
+function quotedNames(text) {
+  const names = [];
+  const re = /'((?:[^']|'')*)'/g;
+  let m;
+  while ((m = re.exec(text)) !== null) names.push(m[1].replace(/''/g, "'"));
+  return names;
+}
+
 function log(line) {
   process.stderr.write(line + '\n');
 }
@@ -171,7 +181,7 @@ async function control(req, res, url) {
       save();
       return send(res, 200, { ok: true });
     case '/test/state':
-      return send(res, 200, { ...state, received });
+      return send(res, 200, { ...state, received, connected: io.of('/').sockets.size });
     case '/test/override':
       // The next reply to an event is the given payload (or raw JSON text); "drop" loses the next such event.
       overrides.push(body);
@@ -276,7 +286,7 @@ io.on('connection', socket => {
     reply(socket, 'getAcceptInviteList', { friends });
   });
   on('getActiveFriendList', p => {
-    const names = Array.isArray(p.friendList) ? p.friendList.map(String) : [];
+    const names = quotedNames(typeof p.friendList === 'string' ? p.friendList : '');
     const friends = Object.entries(state.players)
       .filter(([id, row]) => id !== user && names.includes(row.name))
       .map(([id, row]) => ({ facebookid: id, name: row.name, level: row.current_level || 1 }));

@@ -34,6 +34,7 @@ public sealed unsafe class WindowHost : GameHost
     readonly AdOverlayDraw? adOverlay;
     readonly UiDraw? ui;
     readonly QuickClicks clicks;
+    readonly XExposeWatch? exposed;
     readonly Stopwatch clock = Stopwatch.StartNew();
     double lastFrameStart = -1;
     bool drewLastFrame;
@@ -81,6 +82,7 @@ public sealed unsafe class WindowHost : GameHost
         Audio.Device = audio.GetAwaiter().GetResult();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         clicks = QuickClicks.Open();
+        exposed = XExposeWatch.TryOpen();
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
     }
 
@@ -185,6 +187,8 @@ public sealed unsafe class WindowHost : GameHost
             forceDraw |= !m;
         }
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
+        // Uncovered or mapped again: the last frame is drawn again, with focus or without.
+        if (exposed?.Drain() == true) forceDraw = true;
         RaylibTextInput.Poll();
         var (mouse, held, pressed) = clicks.Apply(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left), f, XInputRawButtons.RootToWindow);
@@ -426,6 +430,7 @@ public sealed unsafe class WindowHost : GameHost
         preload = null;
         if (!Ready) return;
         clicks?.Dispose();
+        exposed?.Dispose();
         Assets.Device = new NullGraphicsDevice();
         AdOverlay.Interactive = false;
         adOverlay?.Dispose();

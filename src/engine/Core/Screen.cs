@@ -21,4 +21,15 @@ public static class Screen
         SafeArea = new Rect(0, 0, width, height);
         Renderer.MarkDirty();
     }
+
+    /// <summary>A host on a screen with notches or rounded corners reports the part clear of them.</summary>
+    internal static void SetSafeArea(Rect area)
+    {
+        if (area == SafeArea) return;
+        SafeArea = area;
+        Renderer.MarkDirty();
+    }
+
+    /// <summary>The whole screen is safe again until a host reports otherwise (a new host starts so).</summary>
+    internal static void ResetSafeArea() => SafeArea = new Rect(0, 0, Width, Height);
 }

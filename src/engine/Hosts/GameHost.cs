@@ -46,6 +46,9 @@ public abstract class GameHost : IDisposable
     /// <summary>The drawing surface's size in pixels and its dots per inch (0 when unknown).</summary>
     protected static void ReportScreen(int width, int height, float dpi) => Screen.Set(width, height, dpi);
 
+    /// <summary>The part of the surface clear of notches and rounded corners, in pixels; the whole by default.</summary>
+    protected static void ReportSafeArea(Rect area) => Screen.SetSafeArea(area);
+
     /// <summary>Whether to draw this frame even if nothing changed (a resized or re-exposed window).</summary>
     protected virtual bool ForceDraw => false;
 

@@ -116,4 +116,7 @@ public sealed class HeadlessHost : GameHost
     public void SetPaused(bool paused) => ReportPause(paused);
 
     public void Resize(int width, int height) => ReportScreen(width, height, Screen.Dpi);
+
+    /// <summary>As a phone with a notch reports it: the part of the screen clear of it, in pixels.</summary>
+    public void SetSafeArea(Rect area) => ReportSafeArea(area);
 }

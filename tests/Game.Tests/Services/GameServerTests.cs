@@ -188,7 +188,7 @@ public sealed class GameServerTests : SocialFixture
         Seconds(2.1);
         Assert.True(Until(() => DataManager.ActiveFriendList.Count == 1), "no friend reply");
         var sent = Assert.Single(Peer.Received("getActiveFriendList"));
-        Assert.Equal(new[] { "Bob", "O'Neil" }, sent["friendList"]!.AsArray().Select(n => (string)n!));
+        Assert.Equal("'Bob','O''Neil'", (string?)sent["friendList"]);
         var bob = DataManager.ActiveFriendList[0];
         Assert.Equal(("1002", "Bob", 12), (bob.FriendId, bob.Name, bob.Level));
         Assert.True(Until(() => Agent.AvatarFriend.ContainsKey("1002")), "no friend picture");
@@ -289,6 +289,9 @@ public sealed class GameServerTests : SocialFixture
 
         Agent.LogOut();
         Assert.True(Until(() => Network.socket?.IsOpen == false));
+        // A poll sent just before the logout may still be on its way, or fail on the closing socket: count
+        // once the server saw the close.
+        Assert.True(Until(() => Peer.Connections() == 0), "the server still holds the connection");
         int friendPolls = Peer.Received("getActiveFriendList").Count, invitePolls = Peer.Received("getAcceptInviteList").Count;
         int logsBefore;
         lock (Logs) logsBefore = Logs.Count;

@@ -132,6 +132,26 @@ public sealed class SocialTests : SocialFixture
     }
 
     [Fact]
+    public void On_the_factory_map_its_own_social_component_logs_in_and_pays_the_connect_reward()
+    {
+        Peer.Player("1002", new Dictionary<string, object> { ["name"] = "Bob", ["current_level"] = 5 });
+        Agent.Initialize(null);
+        // Today's daily popup is done, so that nothing else pays meanwhile.
+        DataManager.Data.lastDailyBonusDate = Game.Foundation.Timing.Epoch.CurrentDate;
+        SceneManager.LoadScene(Game.Metagame.MainMenu.FactoriesScene.Name);
+        Host.RunSeconds(1.1);
+        Assert.NotNull(Game.Metagame.MainMenu.MainMenuScript.this_main);
+        Assert.True(Social.isOnMap);
+        int golds = DataManager.Data.Golds;
+        LogInFromMenu();
+        Assert.True(Until(() => Social.dialogFBReward!.IsShown), "no connect reward on the map");
+        TapDialogButton(Social.dialogFBReward!, "claimButton");
+        Settle(1.5);
+        Assert.Equal(golds + 1000, DataManager.Data.Golds);
+        Assert.True(Until(() => DataManager.ActiveFriendList.Count == 1), "no friends on the map");
+    }
+
+    [Fact]
     public void Coming_back_to_the_foreground_reports_an_app_activation()
     {
         FacebookAppEvent.Create();

@@ -16,6 +16,27 @@ public sealed class SafeAreaScript : Behaviour
     /// <summary>Set by the level scene: re-places its wild-card pile after the insets change.</summary>
     public static Action? RePositionWildCard;
 
+    /// <summary>The left and right insets last applied, in UI units.</summary>
+    public float LeftInset { get; private set; }
+    public float RightInset { get; private set; }
+
+    // Side menus of scenes drawn in world space rather than on a canvas: each moves from where it was built by
+    // the inset, in its own units (world units per UI unit).
+    readonly List<(Transform Menu, bool Left, float BaseX, float UnitsPerUi)> worldMenus = new();
+
+    /// <summary>Moves a world-space side menu in by the left (or right) inset, as the rectangles are.</summary>
+    public void TrackWorldMenu(Transform menu, bool left, float unitsPerUi = 1f)
+    {
+        worldMenus.Add((menu, left, menu.LocalPosition.X, unitsPerUi));
+        PlaceWorldMenus();
+    }
+
+    void PlaceWorldMenus()
+    {
+        foreach (var (menu, left, baseX, k) in worldMenus)
+            if (menu.IsAlive()) menu.LocalPosition = menu.LocalPosition with { X = baseX + (left ? LeftInset : -RightInset) * k };
+    }
+
     protected override void Awake()
     {
         Panel = GetComponent<RectTransform>();
@@ -43,6 +64,8 @@ public sealed class SafeAreaScript : Behaviour
         float s = ScreenUtils.UnitsWide / width;
         float left = r.X * s;
         float right = (width - (r.X + r.Width)) * s;
+        (LeftInset, RightInset) = (left, right);
+        PlaceWorldMenus();
         SetX(leftMenuTop, left);
         SetX(leftMenuBottom, left);
         SetX(rightMenuTop, -right);

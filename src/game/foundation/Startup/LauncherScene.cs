@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.ScreenFit;
 
 namespace Game.Foundation.Startup;
 
@@ -26,8 +27,15 @@ public static class LauncherScene
         content.LocalScale = new Vector3(1f / MaskFrameScale, 1f / MaskFrameScale, 1f);
 
         var felt = Picture("Background", content, "Textures/UI/menu_bg");
-        felt.RectTransform.SizeDelta = new Vector2(800f, 1422f);
         felt.Color = Color.White;
+        // The background covers the canvas whatever the screen's shape: as tall as the canvas, as wide as the
+        // canvas's ratio or the picture's, whichever is wider.
+        float canvasHeight = canvas.Size.Y > 0f ? canvas.Size.Y : 1422f;
+        felt.RectTransform.SizeDelta = new Vector2(800f, canvasHeight);
+        felt.GameObject.AddComponent<AspectRatioFitter>().Mode = AspectMode.HeightControlsWidth;
+        var scaler = felt.GameObject.AddComponent<BackgroundScaler>();
+        scaler.canvas = canvas;
+        scaler.bg = felt;
 
         var logo = RectTransform.Create("Logo", content);
         logo.SizeDelta = new Vector2(700f, 320f);

@@ -117,16 +117,6 @@ public partial class card
 
     public void OnAfterClearThisCard(GameObject ghost) => Destroy(ghost);
 
-    /// <summary>The web gets back the hit a removal took from it, and the obstacles their tick.</summary>
-    void GiveWebHitBack(deck d)
-    {
-        current_padlock_hp += 1;
-        Update_padlock_text();
-        Show_padlock();
-        d.current_total_padlock_hp_on_board += 1;
-        d.UndoRunningPadlockCards(false, null);
-    }
-
     /// <summary>Brings back a card a clear acted on.</summary>
     public void UndoClearMe()
     {
@@ -135,7 +125,7 @@ public partial class card
         if (clearHitWeb)
         {
             clearHitWeb = false;
-            GiveWebHitBack(d);
+            UndoWebHit();
             return;
         }
         current_padlock_hp = hpBeforeClear;

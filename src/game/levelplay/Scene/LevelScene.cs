@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Foundation.Data;
+using Game.Foundation.ScreenFit;
 using Game.Foundation.Ui;
 using Game.LevelPlay.Boards;
 using Game.LevelPlay.Playing;
@@ -161,7 +162,8 @@ public static class LevelScenes
         float step = MathF.Min(LayerStep, 9e-6f / Math.Max(1, cards.Count));
         for (int i = 0; i < cards.Count; i++) BoardCard(boardRoot.Transform, cards[i], pictures, i * step);
 
-        LevelFlowScene.Build(root.Transform, d, play);
+        var ui = LevelFlowScene.Build(root.Transform, d, play);
+        FitSafeArea(root.Transform, ui, d);
         stockObj.SetActive(true);
         boardRoot.SetActive(true);
         play.ResetCounters();
@@ -226,6 +228,25 @@ public static class LevelScenes
     }
 
     public const float UndoScale = 0.85f;
+
+    /// <summary>The side menus move in from the edges by the screen's safe-area insets: the coin and star counters,
+    /// the undo box and the give-up panel on the left; the pause button, the wild-card pile and the three-cards
+    /// panel on the right.</summary>
+    static void FitSafeArea(Transform root, Transform ui, deck d)
+    {
+        var safe = RectTransform.Create("SafeArea", null);
+        safe.Transform.SetParent(root, false);
+        var fit = safe.GameObject.AddComponent<SafeAreaScript>();
+        const float world = BoardLayout.ScreenWidth / UiKit.CanvasWidth;
+        foreach (var name in new[] { "Coin icon", "Coins", "Star icon", "Star points" })
+            if (root.Find(name) is { } t) fit.TrackWorldMenu(t, left: true, world);
+        if (d.undoBox != null) fit.TrackWorldMenu(d.undoBox, left: true, world);
+        if (d.wildCardObj != null) fit.TrackWorldMenu(d.wildCardObj.Transform, left: false, world);
+        if (d.gameEndButton != null) fit.TrackWorldMenu(d.gameEndButton.Transform, left: true);
+        if (d.freeThreeCardButton != null) fit.TrackWorldMenu(d.freeThreeCardButton.Transform, left: false);
+        foreach (var name in new[] { "Pause button", "Shop button" })
+            if (ui.Find(name) is { } t) fit.TrackWorldMenu(t, left: name == "Shop button");
+    }
 
     static void BuildUndo(Transform root, deck d)
     {

@@ -9,6 +9,7 @@ using Game.Metagame.Harvest;
 using Game.Metagame.Lucky;
 using Game.Services.Offers;
 using Game.Services.Shop;
+using Game.Services.Social;
 
 namespace Game.Metagame.MainMenu;
 
@@ -69,6 +70,7 @@ public static class FactoriesScene
         main.dailyReward = DailyUi.Build(root, c, iconGold, flyGold, -35f);
         (main.waitingPanel, main.waitingRun) = WaitingPanel.Build(c, -36f);
         BuildQuit(main, c, -38f);
+        if (!pager) FacebookScene.Build(root, c, iconGold.Transform, flyGold, new Vector2(-170, -640), -40f, onMap: true);
 
         var curtain = UiKit.Picture("mask", c, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000), -60f);
         curtain.Color = Color.Black;

@@ -53,6 +53,7 @@ public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
     public GameObject? boosterContainer { get => confirm.boosterContainer; set => confirm.boosterContainer = value; }
     public SpriteRenderer[] boosterIcon => confirm.boosterIcon;
     public GameObject[] boosterCircle => confirm.boosterCircle;
+    public GameObject?[] boosterLocked => confirm.boosterLocked;
     public SpriteRenderer[] boosterImage => confirm.boosterImage;
     public WorldText[] boosterTexts => confirm.boosterTexts;
     public WorldText? winMoreText { get => confirm.winMoreText; set => confirm.winMoreText = value; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.ScreenFit;
 using Game.Foundation.Startup;
 using Game.Foundation.Ui;
 using Game.Metagame.BoosterShop;
@@ -62,6 +63,24 @@ public static class MainScene
         var curtain = UiKit.Picture("mask", c, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000), -60f);
         curtain.Color = Color.Black;
         root.AddComponent<MaskCurtain>().Init(main.view, curtain);
+        FitSafeArea(root.Transform, c);
+    }
+
+    /// <summary>The side menus move in from the edges by the screen's safe-area insets: the coin counter and the
+    /// inbox on the left, the options button and the shop on the right.</summary>
+    static void FitSafeArea(Transform root, Transform c)
+    {
+        var safe = RectTransform.Create("SafeArea", null);
+        safe.Transform.SetParent(root, false);
+        var fit = safe.GameObject.AddComponent<SafeAreaScript>();
+        var bar = c.Find("topBar");
+        var bottom = c.Find("bottom");
+        foreach (var name in new[] { "coinPanel", "coinIcon", "coinText", "shopPlus" })
+            if (bar?.Find(name) is { } t) fit.TrackWorldMenu(t, left: true);
+        foreach (var name in new[] { "optionButton", "optionIcon" })
+            if (bar?.Find(name) is { } t) fit.TrackWorldMenu(t, left: false);
+        if (bottom?.Find("inboxButton") is { } inbox) fit.TrackWorldMenu(inbox, left: true);
+        if (bottom?.Find("shopButton") is { } shop) fit.TrackWorldMenu(shop, left: false);
     }
 
     // The coin that reward flights copy; drawn over every dialog.

@@ -32,6 +32,8 @@ public sealed class ConfirmWidgets
     public GameObject? boosterContainer;
     public SpriteRenderer[] boosterIcon = new SpriteRenderer[3];
     public GameObject[] boosterCircle = new GameObject[3];
+    /// <summary>The word over a slot whose booster is not unlocked yet.</summary>
+    public GameObject?[] boosterLocked = new GameObject?[3];
     public SpriteRenderer[] boosterImage = new SpriteRenderer[3];
     public WorldText[] boosterTexts = new WorldText[3];
     public WorldText? winMoreText;
@@ -51,6 +53,8 @@ public sealed class ConfirmWidgets
 public static class PlayEntry
 {
     public const float TutorialTitleY = 565f, TutorialTextY = 478f;
+    /// <summary>Degrees the left-pointing arrow turns to point up and left.</summary>
+    public const float HandTurn = -45f;
 
     public static readonly Vector2[] lightHoleSize = { new(300, 120), new(200, 240), new(500, 200), new(800, 150) };
     public static readonly Vector2[] handPosition = { new(62, -68), new(74, -68), new(10, -58), new(-60, -68) };
@@ -95,10 +99,13 @@ public static class PlayEntry
     public static string UnlockBoosterText() => string.Format("Play to level {0}\nto unlock booster",
         MenuRules.At(DataManager.dataConfig.boosterLevel, 0, "boosterLevel"));
 
+    public static readonly Color LockedTint = new(0.3f, 0.3f, 0.3f);
+
     public static void UpdateOneBoosterInfo(ConfirmWidgets w, int i, SlotSprites sprites)
     {
         var state = MenuRules.SlotState(Data, i);
-        if (w.boosterIcon[i] != null) w.boosterIcon[i].Color = state == BoosterSlotState.Locked ? new Color(0.5f, 0.5f, 0.5f) : Color.White;
+        if (w.boosterIcon[i] != null) w.boosterIcon[i].Color = state == BoosterSlotState.Locked ? LockedTint : Color.White;
+        UiKit.Reveal(w.boosterLocked[i], state == BoosterSlotState.Locked);
         UiKit.Reveal(w.boosterCircle[i], state != BoosterSlotState.Locked);
         var image = w.boosterImage[i];
         var text = w.boosterTexts[i];
@@ -195,6 +202,7 @@ public static class PlayEntry
             w.boosterCircle[i] = circle;
             w.boosterImage[i] = UiKit.Picture("boosterImage", circle.Transform, "Textures/Icon/plus_icon", Vector2.Zero, new Vector2(50, 50), -0.1f);
             w.boosterTexts[i] = UiKit.Label("boosterText", circle.Transform, "0", new Vector2(0, 1), 32, Color.White);
+            w.boosterLocked[i] = UiKit.Contrast(UiKit.Label("boosterLocked", slot.Transform, "LOCKED", new Vector2(0, -4), 28, Color.White, TextAlign.Center, -0.3f)).GameObject;
         }
         w.winMoreText = UiKit.Label("winMoreText", box, "", new Vector2(0, -40), 34, UiKit.TextDark);
         w.playButton = UiKit.Button("yesButton", box, "button_green", new Vector2(0, -250), new Vector2(320, 110), "PLAY", 48, yes);
@@ -214,7 +222,10 @@ public static class PlayEntry
         var light = UiKit.Picture("lightHole", w.handHole.Transform, "Textures/UI/circle", Vector2.Zero, new Vector2(200, 240));
         light.Color = new Color(1f, 1f, 0.6f, 0.35f);
         w.lightHole = light.GameObject;
-        w.hand = UiKit.Picture("hand", w.handHole.Transform, "Textures/UI/star", new Vector2(74, -68), new Vector2(70, 70), -0.1f).GameObject;
+        // The pointer: an arrow from below right pointing up-left at what the tutorial highlights (a star there
+        // read as one more icon of the dialog).
+        w.hand = UiKit.Picture("hand", w.handHole.Transform, "Textures/Factory/arrow_left", new Vector2(74, -68), new Vector2(54, 72), -0.1f).GameObject;
+        w.hand.Transform.LocalEulerAngles = new Vector3(0f, 0f, HandTurn);
         // Between the top bar and the confirm dialog's box (its top edge at 410).
         w.tutorialText = UiKit.Label("tutorialText", t.Transform, "NEW BOOSTER!", new Vector2(0, TutorialTitleY), 54, UiKit.Gold);
         w.text1 = UiKit.Label("text1", t.Transform, "", new Vector2(0, TutorialTextY + 60), 36, Color.White);

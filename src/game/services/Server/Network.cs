@@ -281,14 +281,13 @@ public sealed class Network : Behaviour
         Emit("getAcceptInviteList", new JsonObject { ["facebookid"] = Agent.user.id });
     }
 
-    /// <summary>The friends' names go as a list of texts, never inside a quoted text.</summary>
+    /// <summary>The friends' names as the record's one text: each quoted, a quote inside a name doubled. The text
+    /// is written anew from the names read out of it, so a record edited by hand cannot send a stray quote.</summary>
     public void GetActiveFriendList()
     {
         var names = FriendNames.Parse(DataManager.Data.FriendList);
         if (names.Count == 0) return;
-        var list = new JsonArray();
-        foreach (var n in names) list.Add(n);
-        Emit("getActiveFriendList", new JsonObject { ["friendList"] = list });
+        Emit("getActiveFriendList", new JsonObject { ["friendList"] = FriendNames.Join(names) });
     }
 
     public void InsertInviteList(string userId, IEnumerable<string> invited)
