@@ -181,7 +181,7 @@ async function control(req, res, url) {
       save();
       return send(res, 200, { ok: true });
     case '/test/state':
-      return send(res, 200, { ...state, received });
+      return send(res, 200, { ...state, received, connected: io.of('/').sockets.size });
     case '/test/override':
       // The next reply to an event is the given payload (or raw JSON text); "drop" loses the next such event.
       overrides.push(body);

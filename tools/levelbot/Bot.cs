@@ -164,7 +164,7 @@ public sealed class Bot(HeadlessHost host)
                 case TapOutcome.KillPartner:
                     // The tapped card goes with the first free partner: never leave a knife and a snake of which one
                     // lies over the other, and else tap the one whose leaving uncovers most.
-                    var partner = d.GetCardByIndex(c.card_type_selected == CardType.KnifeCard ? d.FoundSnakeCardIndex() : d.FoundKnifeCardIndex());
+                    var partner = d.GetCardByIndex(c.card_type_selected == CardType.KnifeCard ? d.FoundSnakeCard() : d.FoundKnifeCard());
                     double k = Uncovers(c) - (partner != null && Strands(d, c, partner) ? 100 : 0);
                     if (k > killScore)
                     {

@@ -14,23 +14,28 @@ internal static class FirstFrameTextures
 
     static string ListPath => Path.Combine(AppPaths.PersistentDataPath, FileName);
 
-    /// <summary>Full paths of the listed textures that exist; empty when there is no list or it cannot be read.</summary>
+    // What a new player's first frame (the launcher) loads, shipped with the content for the very first start.
+    static string DefaultListPath => Path.Combine(AppPaths.ContentDirectory, FileName);
+
+    /// <summary>Full paths of the listed textures that exist (the content's own list before the first run has
+    /// written one); empty when there is no list or it cannot be read.</summary>
     public static List<string> Read()
     {
         var result = new List<string>();
         lastRead = null;
         string text;
+        bool remembered = File.Exists(ListPath);
         try
         {
-            if (!File.Exists(ListPath)) return result;
-            text = File.ReadAllText(ListPath);
+            if (!remembered && !File.Exists(DefaultListPath)) return result;
+            text = File.ReadAllText(remembered ? ListPath : DefaultListPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Warning($"The first frame's texture list could not be read: {e.Message}");
             return result;
         }
-        lastRead = text;
+        if (remembered) lastRead = text;
         foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             if (result.Count == MaxEntries) break;

@@ -29,4 +29,7 @@ public static class Screen
         SafeArea = area;
         Renderer.MarkDirty();
     }
+
+    /// <summary>The whole screen is safe again until a host reports otherwise (a new host starts so).</summary>
+    internal static void ResetSafeArea() => SafeArea = new Rect(0, 0, Width, Height);
 }

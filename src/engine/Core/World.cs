@@ -46,6 +46,7 @@ public static class World
         Input.Reset();
         SceneManager.Reset();
         Time.Reset();
+        Screen.ResetSafeArea();
         Application.Reset();
         Assets.Reset();
         Canvas.Reset();

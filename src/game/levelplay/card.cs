@@ -320,7 +320,7 @@ public partial class card : Behaviour, ITapHandler
                 Wrong_card();
                 break;
             case TapOutcome.KillPartner:
-                KillTheSnakeCard(card_type_selected == CardType.KnifeCard ? d.FoundSnakeCardIndex() : d.FoundKnifeCardIndex());
+                KillTheSnakeCard(card_type_selected == CardType.KnifeCard ? d.FoundSnakeCard() : d.FoundKnifeCard());
                 break;
             case TapOutcome.SpendOnWeb:
                 CallTargetDeckToKillMe();

@@ -35,10 +35,6 @@ public sealed partial class deck
         public int LastStreak;
         /// <summary>The useless-draw count before a draw, put back when the draw is undone.</summary>
         public int LastUnusedCount;
-        /// <summary>A pile card spent on a web was the pile's only one and the next stock card was turned.</summary>
-        public bool AutoDraw;
-        /// <summary>The combo track's records before that turn, which may reset the track.</summary>
-        public int CombosBefore;
     }
 
     public readonly List<Track_Move> last_Moves = [];

@@ -573,16 +573,13 @@ public sealed partial class deck : Behaviour
         return list;
     }
 
-    public card? FoundSnakeCard() => cards_on_board.FirstOrDefault(c => c.card_type_selected == CardType.SnakeCard && c.This_card_is_free() && !c.WillBeDestroy);
     /// <summary>What the take rule asks of the board for a tap on this card.</summary>
-    public BoardQuery QueryFor(card c) => new(FoundSnakeCard() != null, FoundKnifeCard() != null,
+    public BoardQuery QueryFor(card c) => new(FoundSnakeCard() >= 0, FoundKnifeCard() >= 0,
         c.padlock_model_selected == PadlockModel.frootLoop && FoundFreeBowl(c.loopColor));
 
     /// <summary>An active, free bowl of the colour is on the board.</summary>
     public bool FoundFreeBowl(FrootloopColor colour) => cards_on_board.Any(b =>
         b.card_type_selected == CardType.FrootBowl && b.GameObject.ActiveSelf && b.loopColor == colour && b.This_card_is_free());
-
-    public card? FoundKnifeCard() => cards_on_board.FirstOrDefault(c => c.card_type_selected == CardType.KnifeCard && c.This_card_is_free() && !c.WillBeDestroy);
 
     public card? GetCardByIndex(int index) => index >= 0 && index < cards_on_board.Count ? cards_on_board[index] : null;
     public List<card> GetCardsOnBoard() => cards_on_board;

@@ -62,6 +62,9 @@ public sealed class DemoWindowTests(ITestOutputHelper output) : IDisposable
     public void TheCircleTransitionClipsTheScreenWhileItOpens()
     {
         using var host = Open(450, 800);
+        // A slow frame on a busy machine (the first one loads the scene's textures) moves the opening at most a
+        // frame's worth, so three frames leave it near its start.
+        Time.MaximumDeltaTime = 1f / 60f;
         DemoScene.Register();
         SceneManager.LoadScene(DemoScene.Name);
         for (int i = 0; i < 3; i++) host.RunFrame();

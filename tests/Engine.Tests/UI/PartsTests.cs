@@ -182,6 +182,16 @@ public sealed class PartsTests : EngineTest
     }
 
     [Fact]
+    public void A_new_host_starts_with_the_whole_screen_safe()
+    {
+        Host.SetSafeArea(new Rect(45, 0, 360, 800));
+        Assert.Equal(new Rect(45, 0, 360, 800), AppInfo.SafeArea);
+        Host.Dispose();
+        using var next = new HeadlessHost();
+        Assert.Equal(new Rect(0, 0, 450, 800), AppInfo.SafeArea);
+    }
+
+    [Fact]
     public void UiTweensMoveAndSizeRectanglesAndDieWithThem()
     {
         var canvas = Canvas.Create();

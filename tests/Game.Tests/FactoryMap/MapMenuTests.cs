@@ -104,6 +104,26 @@ public sealed class MapMenuTests : GameFixture
         Assert.Equal(Game.Metagame.MainMenu.FactoriesScene.Name, SceneManager.ActiveSceneName);
     }
 
+    [Fact]
+    public void The_booster_shop_hands_back_by_swapping_itself_for_the_confirm_dialog_at_once()
+    {
+        var main = OpenMap(level: 25, maxLevel: 24, area: 4);
+        Tap(ButtonOf(25));
+        Settle();
+        main.OnBoosterClicked(2);
+        Settle();
+        var shop = main.dialogBooster!;
+        Assert.True(shop.IsShown);
+        Tap(Button(shop, "okButton"));
+        Host.RunSeconds(0.6);
+        // A swap keeps the darkening: the confirm dialog comes in over it instead of after it faded away.
+        Assert.True(main.modelConfirm!.model!.ActiveSelf);
+        Assert.Equal(DialogAction.PanelAlpha, Game.Foundation.Dialog.DialogUi.OwnImage(main.modelConfirm.model)!.Color.A, 3);
+        Settle();
+        Assert.True(main.modelConfirm.IsShown);
+        Assert.False(shop.IsShown);
+    }
+
     [Theory]
     [InlineData(2, "Difficulty 2", "You start with 12 cards in your deck")]
     [InlineData(7, "Difficulty 4", "You start with 4 cards in your deck")]
@@ -285,6 +305,21 @@ public sealed class MapMenuTests : GameFixture
         OpenMap(level: 2, maxLevel: 1, area: 1, more: () => DataManager.Data.CollectNow = true);
         Assert.True(DataManager.Data.CollectNow);
         Assert.True(Harvest.harvestButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_harvest_kept_without_a_producer_pays_once_and_no_timer_makes_another()
+    {
+        OpenMap(level: 25, maxLevel: 24, area: 4, golds: 0, more: () => DataManager.Data.CollectNow = true);
+        Tap(Harvest.harvestButton!);
+        Settle();
+        Tap(Button(Harvest.harvestDialog!.dialog!, "collectButton"));
+        Host.RunSeconds(3);
+        Assert.Equal(2050, DataManager.Data.Golds);
+        Assert.False(Harvest.harvestButton!.GameObject.ActiveSelf);
+        Clock.Advance(TimeSpan.FromSeconds(3600));
+        Host.RunFrames(2);
+        Assert.False(DataManager.Data.CollectNow);
     }
 
     [Fact]

@@ -61,4 +61,55 @@ public sealed class ScrollMathTests
         Assert.Equal(Vector2.Zero, ScrollMath.CalculateOffset(view, content, new Vector2(-1000, 0), true, false, LoopFactories.MovementType.Elastic));
         Assert.Equal(Vector2.Zero, ScrollMath.CalculateOffset(view, content, Vector2.Zero, true, false, LoopFactories.MovementType.Unrestricted));
     }
+
+    // The window is 800 x 600 around the origin; the content is given by its extents on both axes.
+    [Theory]
+    [InlineData(-300f, 1700f, -1000f, 1000f, 0f, true, true, -100f, 0f)]
+    [InlineData(-1700f, 300f, -1000f, 1000f, 0f, true, true, 100f, 0f)]
+    [InlineData(-1000f, 1000f, -1000f, 1000f, 0f, true, true, 0f, 0f)]
+    [InlineData(-1000f, 1000f, -1000f, 200f, 0f, true, true, 0f, 100f)]
+    [InlineData(-1000f, 1000f, -200f, 1000f, 0f, true, true, 0f, -100f)]
+    [InlineData(-1000f, 1000f, -1000f, 1000f, 700f, true, true, -100f, 0f)]
+    [InlineData(-300f, 1700f, -200f, 1000f, 0f, false, true, 0f, -100f)]
+    [InlineData(-300f, 1700f, -200f, 1000f, 0f, true, false, -100f, 0f)]
+    public void The_offset_on_each_axis_is_the_move_back_to_the_nearer_end(float minX, float maxX, float minY, float maxY, float deltaX,
+        bool horizontal, bool vertical, float x, float y)
+    {
+        var view = new Bounds(Vector3.Zero, new Vector3(800, 600, 0));
+        var content = new Bounds(new Vector3((minX + maxX) / 2, (minY + maxY) / 2, 0), new Vector3(maxX - minX, maxY - minY, 0));
+        var o = ScrollMath.CalculateOffset(view, content, new Vector2(deltaX, 0), horizontal, vertical, LoopFactories.MovementType.Clamped);
+        Assert.Equal(new Vector2(x, y), o);
+    }
+
+    [Theory]
+    [InlineData(300f, 0, 2, 12, 0f)]
+    [InlineData(1700f, 10, 12, 12, 1f)]
+    [InlineData(1000f, 5, 7, 12, 5700f / 11400f)]
+    [InlineData(300f, 0, 1, 1, 0f)]
+    [InlineData(400f, 0, 1, 1, 1f)]
+    public void The_vertical_normalized_position_runs_from_0_at_the_top_to_1_at_the_bottom(float contentTop, int start, int end, int total, float v)
+    {
+        var view = new Bounds(Vector3.Zero, new Vector3(800, 600, 0));
+        float height = total == 1 ? 400f : 2000f;
+        var content = new Bounds(new Vector3(0, contentTop - height / 2, 0), new Vector3(800, height, 0));
+        Assert.Equal(v, ScrollMath.VerticalNormalized(view, content, start, end, total), 4);
+        if (total > 1)
+        {
+            // Setting the value read leaves the content where it is.
+            Assert.Equal(0f, ScrollMath.VerticalPositionFor(v, 0f, view, content, start, end, total), 2);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 200f)]
+    [InlineData(0.5f, 0f)]
+    [InlineData(1f, -200f)]
+    public void Content_narrower_than_the_window_fills_it_from_its_pivot(float pivotX, float centreX)
+    {
+        var view = new Bounds(Vector3.Zero, new Vector3(800, 600, 0));
+        var filled = ScrollMath.FillWindow(view, new Bounds(Vector3.Zero, new Vector3(400, 600, 0)), new Vector2(pivotX, 0.5f));
+        Assert.Equal(800f, filled.Size.X);
+        Assert.Equal(centreX, filled.Center.X);
+        Assert.Equal(600f, filled.Size.Y);
+    }
 }

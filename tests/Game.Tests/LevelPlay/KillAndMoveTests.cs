@@ -36,7 +36,7 @@ public class KillAndMoveTests : GameFixture
     static BoardCardData Special(int id, float x, float y, CardType type) => CardAt(id, x, y, 1f, -1, -1, type);
 
     [Fact]
-    public void A_knife_and_a_snake_remove_each_other_paying_both_and_ticking_twice_and_undo_restores_all()
+    public void A_knife_and_a_snake_remove_each_other_paying_both_and_ticking_twice_and_undo_returns_both_and_their_coins()
     {
         // Pile 4. A knife, a snake, a rising 7 and a king.
         var d = Begin(Board(4, [3, 9, 9, 9], [0, 0, 0, 0],
@@ -48,7 +48,6 @@ public class KillAndMoveTests : GameFixture
         var snake = Id(d, 2);
         var up = Id(d, 3);
         Assert.True(knife.GetComponent<LollipopCard>()!.padlockCanvas!.ActiveSelf);
-        var before = Snapshot(d);
         int rank = up.my_rank, coins = DataManager.Data.Golds;
         Tap(knife);
         Host.RunFrames(2);
@@ -64,9 +63,12 @@ public class KillAndMoveTests : GameFixture
 
         Undo(d);
         Assert.True(knife.GameObject.ActiveSelf && snake.GameObject.ActiveSelf);
+        Assert.True(knife.GetComponent<LollipopCard>()!.padlockCanvas!.ActiveSelf);
         Assert.False(snake.WillBeDestroy);
-        Assert.Equal(rank, up.my_rank);
-        Assert.Equal(before, Snapshot(d));
+        // The two ticks stay: the rising card keeps both steps.
+        Assert.Equal(PadlockRule.RankUp(PadlockRule.RankUp(rank)), up.my_rank);
+        Assert.Equal(coins, DataManager.Data.Golds);
+        Assert.Equal(4, d.current_total_card_on_board);
         Assert.Equal(knife.my_start_localScale, knife.Transform.LocalScale);
     }
 

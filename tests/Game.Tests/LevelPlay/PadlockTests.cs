@@ -39,7 +39,7 @@ public class PadlockTests : GameFixture
     }
 
     [Fact]
-    public void A_web_takes_two_spends_shows_its_strength_and_each_undo_walks_one_back_with_the_stock()
+    public void A_web_takes_two_spends_shows_its_strength_and_each_undo_walks_one_back()
     {
         // Pile 4 (rank 3). Stock: 6, 6, 10. The web card is a 5 of strength 2; a king stays on the board.
         var d = Begin(Board(4, [3, 5, 5, 9], [0, 1, 2, 3],
@@ -53,7 +53,6 @@ public class PadlockTests : GameFixture
 
         TapStock();                           // a 6 on the pile
         Settle();
-        var beforeFirst = Snapshot(d);
         int coins = DataManager.Data.Golds;
         Tap(web);                             // the 6 is spent on the web: the pile shows the 4 again
         Settle();
@@ -64,8 +63,7 @@ public class PadlockTests : GameFixture
         Assert.Equal(3, d.current_deck_card.rank);
         Assert.Single(d.target_deck_cards);
         Assert.Equal(coins + 1, DataManager.Data.Golds);
-        var beforeSecond = Snapshot(d);
-        int left = d.deck_card_left, streak = DataManager.Streak;
+        int left = d.deck_card_left;
 
         Tap(web);                             // the pile's only card is spent: the web breaks, the next 6 is turned
         Settle();
@@ -74,19 +72,23 @@ public class PadlockTests : GameFixture
         Assert.Equal(0, d.current_total_padlock_hp_on_board);
         Assert.Equal(left - 1, d.deck_card_left);
         Assert.Equal(5, d.current_deck_card.rank);
+        Assert.Equal(1, DataManager.Streak);        // reset by the turn, then raised by the hit that landed after it
         Assert.Equal(TapOutcome.Take, TakeRule.Decide(web.AsTapCard(), d.selected_card.Value, d.QueryFor(web)));
 
-        Undo(d);                              // the drawn 6 goes back into the stock, the spent 4 onto the pile
-        Assert.Equal(beforeSecond, Snapshot(d));
-        Assert.Equal(streak, DataManager.Streak);
+        Undo(d);                              // the spent 4 comes back on top of the turned 6, which stays drawn
+        Assert.Equal(left - 1, d.deck_card_left);
+        Assert.Equal([5, 3], d.target_deck_cards.Select(c => c.rank));
+        Assert.Equal(3, d.current_deck_card.rank);
+        Assert.Equal(1, DataManager.Streak);
         Assert.Equal(1, web.current_padlock_hp);
         Assert.True(web.padlock_front.Enabled);
         Assert.Equal(1, d.current_total_padlock_hp_on_board);
         Undo(d);
-        Assert.Equal(beforeFirst, Snapshot(d));
+        Assert.Equal([5, 3, 5], d.target_deck_cards.Select(c => c.rank));
         Assert.Equal(2, web.current_padlock_hp);
         Assert.Equal("2", web.padlock_front_text.Text);
         Assert.Equal(2, d.current_total_padlock_hp_on_board);
+        Assert.Equal(coins, DataManager.Data.Golds);
     }
 
     [Fact]

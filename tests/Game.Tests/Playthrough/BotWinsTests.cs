@@ -29,7 +29,7 @@ public sealed class BotWinsTests : GameFixture
     }
 
     [Fact]
-    public async Task Every_level_with_obstacles_is_won_on_at_least_one_of_ten_deals()
+    public void Every_level_with_obstacles_is_won_on_at_least_one_of_ten_deals()
     {
         // The levels are shared out over processes, as the engine runs one game per process at a time.
         var dll = typeof(Bot).Assembly.Location;
@@ -42,14 +42,25 @@ public sealed class BotWinsTests : GameFixture
         };
         foreach (var a in new[] { dll, "--levels", $"7-{LevelBoards.LevelCount}", "--seeds", "10", "--jobs", jobs.ToString() })
             psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
+        // Read through the process's own events: an await here would resume through the headless host's
+        // main-thread queue, which nothing drains while the test waits.
+        var output = new List<string>();
+        var err = new System.Text.StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Add(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (err) err.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
         Assert.True(p.WaitForExit(170_000), "the bot took longer than its budget");
-        var lines = (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var results = lines.Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToList();
+        // Without a time-out it also waits for the last lines of both streams.
+        p.WaitForExit();
+        List<string> results;
+        lock (output) results = output.Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToList();
         var lost = results.Where(l => l.Contains(": lost")).ToList();
-        Assert.True(lost.Count == 0, "levels the bot cannot win:\n" + string.Join("\n", lost) + await err);
+        string errors;
+        lock (err) errors = err.ToString();
+        Assert.True(lost.Count == 0, "levels the bot cannot win:\n" + string.Join("\n", lost) + errors);
         Assert.Equal(LevelBoards.LevelCount - 6, results.Count);
         Assert.Equal(0, p.ExitCode);
     }

@@ -111,6 +111,10 @@ public sealed class GameServerPeer : IDisposable
         return JsonNode.Parse(text)!.AsObject();
     }
 
+    /// <summary>How many game-server connections the server holds; once it saw one close, it has handled all
+    /// that came over it.</summary>
+    public int Connections() => (int)State()["connected"]!;
+
     /// <summary>The payloads of one event as the server received them, in order.</summary>
     public List<JsonObject> Received(string evt) =>
         State()["received"]!.AsArray().Select(n => n!.AsObject()).Where(o => (string?)o["event"] == evt)

@@ -291,8 +291,9 @@ public sealed class GameServerTests : SocialFixture
 
         Agent.LogOut();
         Assert.True(Until(() => Network.socket?.IsOpen == false));
-        // A poll sent just before the logout may still be on its way.
-        RealSeconds(0.5);
+        // A poll sent just before the logout may still be on its way, or fail on the closing socket: count
+        // once the server saw the close.
+        Assert.True(Until(() => Peer.Connections() == 0), "the server still holds the connection");
         int friendPolls = Peer.Received("getActiveFriendList").Count, invitePolls = Peer.Received("getAcceptInviteList").Count;
         int logsBefore;
         lock (Logs) logsBefore = Logs.Count;

@@ -26,6 +26,8 @@ public class PairPlayTests : StageTestBase
         Assert.Same(a.my, d.selected_card);
         Assert.True(d.ghost_card!.GameObject.ActiveSelf);
         TapAndWait(b);
+        Assert.True(d.PickIsEmpty);
+        Settle();
 
         Assert.Equal(!pair, a.GameObject.ActiveSelf);
         Assert.Equal(!pair, b.GameObject.ActiveSelf);
@@ -34,7 +36,8 @@ public class PairPlayTests : StageTestBase
         Assert.False(d.ghost_card.GameObject.ActiveSelf);
         Assert.Equal(pair ? moves + 1 : moves, d.last_Moves.Count);
         if (pair) Assert.Equal(deck.last_move.cards_matched, d.last_Moves[^1].LastMove);
-        else Assert.Contains(LevelSound.WrongCard, Sounds);
+        // A pair shrinks away like any card removed by another.
+        Assert.Contains(pair ? LevelSound.Lollipop : LevelSound.WrongCard, Sounds);
     }
 
     [Fact]
@@ -45,9 +48,10 @@ public class PairPlayTests : StageTestBase
         var (king, _) = TwoFree(d);
         SetValue(king, 1, CardValues.King);
         string before = Snapshot(d);
-        int coins = DataManager.Data.Golds;
+        int coins = DataManager.Data.Golds, streak = DataManager.Streak;
 
         TapAndWait(king);
+        Settle();
         Assert.False(king.GameObject.ActiveSelf);
         Assert.Equal(coins + 1, DataManager.Data.Golds);
         Assert.Equal(deck.last_move.sum13_destroy_K_on_board, d.last_Moves[^1].LastMove);
@@ -57,6 +61,7 @@ public class PairPlayTests : StageTestBase
         d.Undo_last_move();
         Settle();
         Assert.Equal(before, Snapshot(d));
+        Assert.Equal(streak, DataManager.Streak);
     }
 
     [Fact]
@@ -68,16 +73,19 @@ public class PairPlayTests : StageTestBase
         SetValue(a, 0, 3);
         SetValue(b, 3, 8);
         string before = Snapshot(d);
+        DataManager.Streak = 2;
         TapAndWait(a);
         TapAndWait(b);
         Settle();
         Assert.NotEqual(before, Snapshot(d));
+        Assert.Equal(2, DataManager.Streak);
         int free = DataManager.Data.FreeUndo;
 
         d.Undo_last_move();
         Settle();
         Assert.Equal(before, Snapshot(d));
         Assert.True(a.GameObject.ActiveSelf && b.GameObject.ActiveSelf);
+        Assert.Equal(2, DataManager.Streak);
         Assert.Equal(free - 1, DataManager.Data.FreeUndo);
     }
 
@@ -118,6 +126,7 @@ public class PairPlayTests : StageTestBase
 
         TapAndWait(web);
         TapAndWait(other);
+        Settle();
         Assert.True(web.GameObject.ActiveSelf);
         Assert.Equal(0, web.current_padlock_hp);
         Assert.False(other.GameObject.ActiveSelf);

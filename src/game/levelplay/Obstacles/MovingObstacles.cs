@@ -204,7 +204,7 @@ public sealed class FrootLoopCard : Behaviour
             return 0f;
         }
         var flight = ObstacleFlight.Make("Loop", c.Transform.Parent, c.padlock_front!.Transform,
-            d.froot_loop_padlock_sprite(c.loopColor), ObstacleParts.ScaleOf(PadlockModel.frootLoop));
+            deck.OfColour(d.froot_loop_padlock_sprites, c.loopColor), ObstacleParts.ScaleOf(PadlockModel.frootLoop));
         // The bowl comes in front of the other cards to catch the loop.
         var bp = bowlCard.Transform.Position;
         bowlCard.Transform.Position = bp with { Z = ObstacleFlight.FlightZ + 0.02f };
@@ -275,7 +275,7 @@ public sealed class FrootLoopBowl : Behaviour
         loopInBowl = capacity;
         currentLoopInBowl = 0;
         if (loopText != null) loopText.Text = capacity.ToString();
-        if (loops != null) loops.Sprite = deck.this_deck?.froot_loops_sprite(Card.loopColor);
+        if (loops != null) loops.Sprite = (deck.this_deck is { } d ? deck.OfColour(d.froot_loops_sprites, Card.loopColor) : null);
     }
 
     public void AddLoopIntoTheBowl()

@@ -83,11 +83,7 @@ public partial class card
         if (d == null) return;
         if (GameObject.ActiveSelf && padlock_model_selected == PadlockModel.web && current_padlock_hp < padlock_hp)
         {
-            current_padlock_hp += 1;
-            Update_padlock_text();
-            Show_padlock();
-            d.current_total_padlock_hp_on_board += 1;
-            d.UndoRunningPadlockCards(false, null);
+            UndoWebHit();
             return;
         }
         UndoDestroyMe();
@@ -98,8 +94,21 @@ public partial class card
         d.UndoDestroyCardOf(reached);
     }
 
+    /// <summary>The web gets a hit point back and shows again; the other cards tick back as for a move that removed
+    /// nothing.</summary>
+    public void UndoWebHit()
+    {
+        var d = Deck;
+        if (d == null) return;
+        current_padlock_hp += 1;
+        Update_padlock_text();
+        Show_padlock();
+        d.current_total_padlock_hp_on_board += 1;
+        d.UndoRunningPadlockCards(false, null);
+    }
+
     /// <summary>A removed card grows back onto the board.</summary>
-    public void UndoDestroyMe()
+    public void UndoDestroyMe(bool lowerStreak = true)
     {
         var d = Deck;
         WillBeDestroy = false;
@@ -109,10 +118,10 @@ public partial class card
         if (!wasGone) return;
         d.combo?.RemoveDot();
         if (padlock_model_selected == PadlockModel.raspberry) d.combo?.RemoveDot();
-        d.StartRoutine(GrowBack());
+        d.StartRoutine(GrowBack(lowerStreak));
     }
 
-    IEnumerator<object?> GrowBack()
+    IEnumerator<object?> GrowBack(bool lowerStreak)
     {
         var d = Deck!;
         d.player_can_move = false;
@@ -128,7 +137,7 @@ public partial class card
         Transform.Rotation = current_my_rotation_up;
         Transform.LocalScale = my_start_localScale;
         d.current_total_card_on_board += 1;
-        DataManager.DecreaseStreak();
+        if (lowerStreak) DataManager.DecreaseStreak();
         d.player_can_move = true;
     }
 }

@@ -58,8 +58,17 @@ public sealed partial class deck
     public Sprite? jelly_padlock_sprite => Icon("jelly_padlock");
     public Sprite? raspberry_red_sprite => Icon("raspberry_red");
     public Sprite? raspberry_black_sprite => Icon("raspberry_black");
-    public Sprite? froot_loop_padlock_sprite(FrootloopColor c) => Icon("froot_loop_padlock_" + (int)c);
-    public Sprite? froot_loops_sprite(FrootloopColor c) => Icon("froot_loops_" + (int)c);
+    /// <summary>Indexed by loop colour.</summary>
+    public Sprite?[] froot_loop_padlock_sprites => loopPadlockSprites ??= ByLoopColour("froot_loop_padlock_");
+    public Sprite?[] froot_loops_sprites => loopsSprites ??= ByLoopColour("froot_loops_");
+
+    Sprite?[]? loopPadlockSprites, loopsSprites;
+
+    static Sprite?[] ByLoopColour(string prefix) =>
+        Enum.GetValues<FrootloopColor>().Select(c => Icon(prefix + (int)c)).ToArray();
+
+    /// <summary>The entry of a loop colour; none for a colour the arrays do not hold.</summary>
+    public static Sprite? OfColour(Sprite?[] sprites, FrootloopColor c) => (uint)c < (uint)sprites.Length ? sprites[(int)c] : null;
 
     static Sprite? Card(string name) => Assets.LoadSprite("Textures/Cards/" + name, LevelPictures.CardPixelsPerUnit);
     static Sprite? Icon(string name) => Assets.LoadSprite("Textures/Cards/" + name, ObstacleParts.IconPixelsPerUnit);
@@ -76,7 +85,7 @@ public sealed partial class deck
         PadlockModel.chocolate => chocolate_padlock_sprite,
         PadlockModel.jelly => jelly_padlock_sprite,
         PadlockModel.raspberry => raspberry == RaspberryColor.black ? raspberry_black_sprite : raspberry_red_sprite,
-        PadlockModel.frootLoop => froot_loop_padlock_sprite(loop),
+        PadlockModel.frootLoop => OfColour(froot_loop_padlock_sprites, loop),
         _ => null,
     };
 
@@ -156,7 +165,7 @@ public sealed partial class deck
     /// turns the next stock card.</summary>
     public void MoveTargetDeckToKillCardOnBoard(card theCard)
     {
-        bool hasPrevious, autoDraw = false;
+        bool hasPrevious, turnNext = false;
         if (target_deck_cards.Count > 1)
         {
             previous_card = current_deck_card;
@@ -176,7 +185,7 @@ public sealed partial class deck
                 deck_card_left -= 1;
                 current_deck_position += 1;
                 current_deck_card = deck_cards[current_deck_position];
-                autoDraw = true;
+                turnNext = true;
             }
             // With the stock empty the pile holds nothing: the spent card leaves the list as well, so that what the
             // list holds is what the pile shows, and the undo puts it back once.
@@ -185,17 +194,10 @@ public sealed partial class deck
         }
         selected_card = current_deck_card;
         PushMove(last_move.target_deck_kill_card_on_board, theCard, previous_card);
-        if (autoDraw)
-        {
-            var rec = last_Moves[^1];
-            rec.AutoDraw = true;
-            rec.CombosBefore = combo?.last_Combos.Count ?? 0;
-            last_Moves[^1] = rec;
-        }
         var spent = Assign_the_sprite_of_this_card(previous_card);
         ghost_card?.GetComponent<CardFace>()?.Set(spent, spent);
         StartRoutine(MoveTargetDeskToKill(theCard, spent));
-        StartRoutine(UpdateToThePreviousTargetDeck(hasPrevious, autoDraw));
+        StartRoutine(UpdateToThePreviousTargetDeck(hasPrevious, turnNext));
     }
 
     /// <summary>The spent card's flight onto the web; the web loses a point when it lands.</summary>
@@ -266,10 +268,9 @@ public sealed partial class deck
     }
 
     /// <summary>The undo of a spend: the spent card flies back onto the pile and the web gets its point back (or
-    /// the card that the spend removed returns). A stock card the spend turned goes back into the stock first.</summary>
-    public void UndoTargetDeckKillCardOnBoard(card lastCard, card_class lastDeckCard, Track_Move move)
+    /// the card that the spend removed returns). A stock card the spend turned stays drawn, under the spent card.</summary>
+    public void UndoTargetDeckKillCardOnBoard(card lastCard, card_class lastDeckCard)
     {
-        if (move.AutoDraw) UndoAutoDraw(move);
         previous_card = current_deck_card;
         current_deck_card = lastDeckCard;
         selected_card = lastDeckCard;
@@ -279,25 +280,6 @@ public sealed partial class deck
         lastCard.UndoDestroyMeByOther();
         StartRoutine(Refresh_card_rotation());
         Undo_score();
-    }
-
-    // The stock card turned by a spend of the pile's only card goes back, with its tick.
-    void UndoAutoDraw(Track_Move move)
-    {
-        var drawn = current_deck_card;
-        if (target_deck_cards.Count > 0) target_deck_cards.RemoveAt(target_deck_cards.Count - 1);
-        current_target_deck_position = Math.Max(0, current_target_deck_position - 1);
-        if (current_deck_position < deck_cards.Count) deck_cards[current_deck_position].ByPassMinMaxUseless = true;
-        deck_card_left += 1;
-        current_deck_position -= 1;
-        unused_card_count = move.LastUnusedCount;
-        FlyDrawnCard(drawn, toStock: true);
-        stock_container_?.AddCardToDeck(0, drawn.card_type_selected);
-        if (target_new_card != null) target_new_card.Enabled = false;
-        // The turn reset the streak and the combo track: both are as before the spend.
-        DataManager.Streak = move.LastStreak;
-        while (combo != null && combo.last_Combos.Count > move.CombosBefore) combo.UndoLastCombo();
-        UndoRunningPadlockCards(false, null);
     }
 
     /// <summary>The spent card's flight from the web back to the pile.</summary>
@@ -342,7 +324,7 @@ public sealed partial class deck
         switch (move.LastMove)
         {
             case last_move.target_deck_kill_card_on_board when move.LastCard != null && move.LastDeckCard != null:
-                UndoTargetDeckKillCardOnBoard(move.LastCard, move.LastDeckCard, move);
+                UndoTargetDeckKillCardOnBoard(move.LastCard, move.LastDeckCard);
                 return true;
             case last_move.knife_card_kill_snake_card when move.LastCard != null && move.DestroyCard != null:
                 UndoKnifeCardKillSnakeCard(move.LastCard, move.DestroyCard);
@@ -353,9 +335,12 @@ public sealed partial class deck
 
     // Knife and snake.
 
-    public int FoundKnifeCardIndex() => cards_on_board.FindIndex(c => c.card_type_selected == CardType.KnifeCard && c.This_card_is_free() && !c.WillBeDestroy);
+    /// <summary>The index of the first free knife (or snake) not already being removed; −1 when there is none.</summary>
+    public int FoundKnifeCard() => FoundFree(CardType.KnifeCard);
 
-    public int FoundSnakeCardIndex() => cards_on_board.FindIndex(c => c.card_type_selected == CardType.SnakeCard && c.This_card_is_free() && !c.WillBeDestroy);
+    public int FoundSnakeCard() => FoundFree(CardType.SnakeCard);
+
+    int FoundFree(CardType type) => cards_on_board.FindIndex(c => c.card_type_selected == type && c.This_card_is_free() && !c.WillBeDestroy);
 
     /// <summary>The tapped knife or snake and its partner remove each other.</summary>
     public void MoveTheCardToKillSnakeCard(card theCard, int snakeIndex)
@@ -383,7 +368,7 @@ public sealed partial class deck
         yield return null;
     }
 
-    /// <summary>Both cards come back with their pictures; the ticks of the two removals are walked back too.</summary>
+    /// <summary>Both cards come back with their pictures; the ticks of the two removals stay.</summary>
     public void UndoKnifeCardKillSnakeCard(card knifeCard, card snakeCard)
     {
         ghost_card?.GetComponent<CardFace>()?.Set(knifeCard.my_face_sprite, knifeCard.my_face_sprite);
@@ -397,8 +382,6 @@ public sealed partial class deck
         knifeCard.UndoDestroyMe();
         snakeCard.GetComponent<LollipopCard>()?.ShowLollipop();
         snakeCard.UndoDestroyMe();
-        UndoRunningPadlockCards(true, null);
-        UndoRunningPadlockCards(true, null);
         yield return null;
         StartRoutine(Refresh_card_rotation());
     }

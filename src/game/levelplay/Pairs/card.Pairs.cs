@@ -25,7 +25,6 @@ public partial class card
                 d.previous_match_card_B = new deck.card_class();
                 Pair_damage_or_remove(true);
                 d.Update_undo_button(true);
-                d.AfterPairRemoval(true);
                 return false;
             case PairPick.Pick:
                 d.SelectCard(my, Transform);
@@ -49,9 +48,9 @@ public partial class card
         else Wrong_card();
     }
 
-    /// <summary>A card with padlock points loses one; any other leaves the board (paying a take's coins when asked).
-    /// True when it left.</summary>
-    public bool Pair_damage_or_remove(bool withScore)
+    /// <summary>A card with padlock points loses one; any other shrinks off the board (paying a take's coins when
+    /// asked).</summary>
+    public void Pair_damage_or_remove(bool withScore)
     {
         var d = Deck!;
         if (current_padlock_hp > 0)
@@ -59,20 +58,14 @@ public partial class card
             // Only a board that counts its padlock points towards clearing keeps them in its total.
             if (d.total_padlock_hp_on_board > 0) d.current_total_padlock_hp_on_board -= 1;
             Damage_padlock();
-            return false;
+            return;
         }
-        if (rotating is { IsRunning: true }) rotating.Stop();
-        Tween.Kill(this);
-        isShaking = false;
-        Transform.Rotation = current_my_rotation_up;
-        GameObject.SetActive(false);
-        d.current_total_card_on_board -= 1;
-        if (withScore) Card_removed(true, false);
-        return true;
+        DestroyMe(withScore);
     }
 
-    /// <summary>Reverses <see cref="Pair_damage_or_remove"/>; true when the card came back onto the board.</summary>
-    public bool Undo_pair_damage_or_remove()
+    /// <summary>Reverses <see cref="Pair_damage_or_remove"/>; a card that paid gives its streak step back. True when
+    /// the card came back onto the board.</summary>
+    public bool Undo_pair_damage_or_remove(bool paid)
     {
         var d = Deck!;
         if (GameObject.ActiveSelf)
@@ -83,12 +76,11 @@ public partial class card
             Show_padlock();
             return false;
         }
-        // Brought back as it left: no obstacle tick or combo dot was part of a pair's removal.
-        WillBeDestroy = false;
-        GameObject.SetActive(true);
-        Transform.Position = my_start_position;
-        Transform.LocalScale = my_start_localScale;
-        d.current_total_card_on_board += 1;
+        // A fish or loop the card carried brings back what it reached.
+        UndoDestroyMe(paid);
+        var reached = DestroyCard;
+        DestroyCard = null;
+        d.UndoDestroyCardOf(reached);
         return true;
     }
 }

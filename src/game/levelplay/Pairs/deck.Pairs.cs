@@ -82,21 +82,12 @@ public sealed partial class deck
         previous_match_card_A = cardA;
         previous_match_card_B = cardB;
         Update_undo_button(true);
-        bool removed = false;
         foreach (var v in new[] { cardA, cardB })
         {
-            if (v.board_card is { } c) removed |= c.Pair_damage_or_remove(false);
+            if (v.board_card is { } c) c.Pair_damage_or_remove(false);
             else target_deck_scrip?.DestroyMe();
         }
         DeselectCard();
-        AfterPairRemoval(removed);
-    }
-
-    /// <summary>Turns the board after a removal and tests whether it is cleared.</summary>
-    public void AfterPairRemoval(bool removed)
-    {
-        if (removed && current_total_card_on_board > 0) StartRoutine(Refresh_card_rotation());
-        if (combo_is_idle) Check_how_many_card_remain_on_board();
     }
 
     /// <summary>Undo of a lone king or a pair: the cards come back (a damaged padlock gets its point back),
@@ -105,17 +96,13 @@ public sealed partial class deck
     {
         int refund = undo_previous_score;
         undo_previous_score = 0;
-        if (refund != 0)
-        {
-            Undo_score(refund);
-            DataManager.DecreaseStreak();
-        }
-        bool back = false;
+        if (refund != 0) Undo_score(refund);
+        bool back = false, king = move.LastMove == last_move.sum13_destroy_K_on_board;
         foreach (var c in new[] { move.LastCard, move.DestroyCard })
-            if (c != null) back |= c.Undo_pair_damage_or_remove();
+            if (c != null) back |= c.Undo_pair_damage_or_remove(king);
         DeselectCard();
         if (move.LastDeckCard != null && target_deck_scrip is { } pile) StartRoutine(pile.Restore_card(move.LastDeckCard));
-        else player_can_move = true;
+        else if (!back) player_can_move = true;
         if (back) StartRoutine(Refresh_card_rotation());
     }
 }

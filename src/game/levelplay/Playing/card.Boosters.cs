@@ -125,11 +125,7 @@ public partial class card
         if (clearHitWeb)
         {
             clearHitWeb = false;
-            current_padlock_hp += 1;
-            Update_padlock_text();
-            Show_padlock();
-            d.current_total_padlock_hp_on_board += 1;
-            d.UndoRunningPadlockCards(false, null);
+            UndoWebHit();
             return;
         }
         current_padlock_hp = hpBeforeClear;

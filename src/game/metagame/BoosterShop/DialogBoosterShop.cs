@@ -186,6 +186,11 @@ public sealed class DialogBoosterShop : PanelDialog
     void HandBack()
     {
         SetOnClickOutSideCallBack(null);
+        if (mainNoMap is { SwapsBoosterShopBack: true })
+        {
+            mainNoMap.ShowConfirmAfterCloseBoosterShop();
+            return;
+        }
         MoveOut(() => mainNoMap?.ShowConfirmAfterCloseBoosterShop());
     }
 }

@@ -54,6 +54,8 @@ public sealed class HarvestScript : Behaviour
     public bool isActive;
     public bool isShowTutorial;
     bool claiming;
+    // A harvest the wheel granted with no factory producing: paid once, then the harvest stops.
+    bool grantedOnly;
 
     static DataInfo Data => DataManager.Data;
 
@@ -68,7 +70,9 @@ public sealed class HarvestScript : Behaviour
     protected override void Start()
     {
         // A ready harvest stays ready (the wheel may grant one before factory 1 produces).
-        isActive = Data.factoryUnlock is { Length: > 0 } u && u[0] || Data.CollectNow;
+        isActive = Data.factoryUnlock is { Length: > 0 } u && u[0];
+        grantedOnly = !isActive && Data.CollectNow;
+        isActive |= grantedOnly;
         ButtonTappable = false;
         harvestButton?.GameObject.SetActive(isActive);
         if (Data.CollectNow)
@@ -173,6 +177,13 @@ public sealed class HarvestScript : Behaviour
         Data.timeHarvestBegin = Epoch.CurrentSeconds;
         timerContainer?.SetActive(true);
         nowContainer?.SetActive(false);
+        if (grantedOnly)
+        {
+            // Nothing produces: no timer runs for a next harvest.
+            grantedOnly = false;
+            isActive = false;
+            harvestButton?.GameObject.SetActive(false);
+        }
         WriteTimer();
         DataManager.SaveProgress();
     }
@@ -296,7 +307,8 @@ public sealed class HarvestScript : Behaviour
     /// <summary>Factory areaUnlock (1-based) starts producing: its mark flies to the button, a harvest is ready.</summary>
     public void DoSetCollectNow(int areaUnlock, GameObject? factoryMark)
     {
-        bool wasActive = isActive;
+        bool wasActive = isActive && !grantedOnly;
+        grantedOnly = false;
         if (!wasActive && harvestButton != null)
         {
             var t = harvestButton.Transform;

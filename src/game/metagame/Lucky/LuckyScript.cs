@@ -331,7 +331,12 @@ public sealed class LuckyScript : Behaviour
             superSpinButton.Interactable = true;
             FaceIn(superSpinButton.GameObject, d);
         }
-        youWin?.SetActive(false);
+        if (youWin != null)
+        {
+            foreach (var c in youWin.GetComponentsInChildren<IColored>(true)) c.Color = c.Color with { A = 1f };
+            youWin.SetActive(true);
+            FaceOut(youWin, d / 2f);
+        }
         var shown = result;
         new Sequence()
             .AppendInterval(0.2f)

@@ -526,11 +526,17 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
 
     // ---- The booster shop and the messages ----
 
+    public bool SwapsBoosterShopBack => true;
+
+    /// <summary>The booster shop hands back: the dialog is refilled and swapped in for the shop.</summary>
     public void ShowConfirmAfterCloseBoosterShop()
     {
         canPlay = MenuRules.CanPlay(Data, playCost);
         InitConfirmDialog();
-        confirm.modelConfirm?.MoveIn();
+        var dialog = confirm.modelConfirm;
+        if (dialog == null) return;
+        if (dialogBooster != null && dialogBooster.IsShown) PanelDialog.Swap(dialogBooster, dialog);
+        else dialog.MoveIn();
     }
 
     public void ShowNotEnoughAfterCloseBoosterShop(PanelDialog? modelOut)
@@ -561,23 +567,7 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
         modelOK.MoveOut();
     }
 
-    public void UpdateCoins(int coins)
-    {
-        if (coins == 0) return;
-        int from = Data.Golds;
-        Data.Golds += coins;
-        int to = Data.Golds;
-        DataManager.SaveProgress();
-        if (coinText == null) return;
-        var t = coinText.Transform;
-        Tween.Kill(t);
-        new Sequence()
-            .Append(Tween.Scale(t, 1.2f, 0.2f))
-            .Append(Tween.Int(from, to, 1f, v => coinText.Text = v.ToString("N0")))
-            .Append(Tween.Scale(t, 1f, 0.2f))
-            .AppendCallback(() => coinText.Text = Data.Golds.ToString("N0"))
-            .SetOwner(t);
-    }
+    public void UpdateCoins(int coins) => PlayEntry.UpdateCoins(coinText, coins);
 
     public void ClaimVideoBonus(string category, string reason, Action? callback) =>
         MultiAdsController.GetInstance().ShowRewardedAd(waitingPanel, waitingRun, category, reason,

@@ -375,23 +375,7 @@ public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
         SceneManager.LoadScene(LoadingScene);
     }
 
-    public void UpdateCoins(int coins)
-    {
-        if (coins == 0) return;
-        int from = Data.Golds;
-        Data.Golds += coins;
-        int to = Data.Golds;
-        DataManager.SaveProgress();
-        if (coinText == null) return;
-        var t = coinText.Transform;
-        Tween.Kill(t);
-        new Sequence()
-            .Append(Tween.Scale(t, 1.2f, 0.2f))
-            .Append(Tween.Int(from, to, 1f, v => coinText.Text = v.ToString("N0")))
-            .Append(Tween.Scale(t, 1f, 0.2f))
-            .AppendCallback(() => coinText.Text = Data.Golds.ToString("N0"))
-            .SetOwner(t);
-    }
+    public void UpdateCoins(int coins) => PlayEntry.UpdateCoins(coinText, coins);
 
     /// <summary>The panel and spinner shown while a video bonus waits for its video.</summary>
     public GameObject? waitingPanel;
