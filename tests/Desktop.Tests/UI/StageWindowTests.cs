@@ -32,6 +32,19 @@ public sealed class StageWindowTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    /// <summary>Frames until the condition holds, for at most this much real time (a busy machine draws slowly and
+    /// each slow frame moves the game by a third of a second at most).</summary>
+    static bool RunUntil(WindowHost host, Func<bool> condition, double seconds = 15)
+    {
+        double end = Time.UnscaledElapsedPrecise + seconds;
+        while (!condition() && Time.UnscaledElapsedPrecise < end)
+        {
+            host.RunFrame();
+            Thread.Yield();
+        }
+        return condition();
+    }
+
     [WindowTheory]
     [InlineData(0)]
     [InlineData(1)]
@@ -48,9 +61,8 @@ public sealed class StageWindowTests(ITestOutputHelper output) : IDisposable
         SceneManager.LoadScene(stageButton.ScenePrefix + stage);
         // The controller of an earlier window may still be referenced: wait for this scene's own.
         static bool Started() => deck.this_deck.IsAlive() && deck.this_deck is { game_started: true, player_can_move: true };
-        for (int i = 0; i < 200 && !Started(); i++) RunFor(host, 0.05);
+        Assert.True(RunUntil(host, Started, 30), "the board did not start");
         var d = deck.this_deck!;
-        Assert.True(Started());
         RunFor(host, 1.0);
 
         var free = d.cards_on_board.Where(c => c.This_card_is_free() && c.card_type_selected == CardType.normal && c.my_rank != CardValues.King).ToList();
@@ -68,13 +80,15 @@ public sealed class StageWindowTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(shots);
 
         pair.a.OnCardClicked(false);
+        Assert.True(RunUntil(host, () => d.ghost_card!.GameObject.ActiveSelf), "the pick shows no marker");
         RunFor(host, 0.3);
         var pick = Path.Combine(shots, $"stage-{stage}-pick.png");
         host.Capture(pick);
         Assert.True(d.ghost_card!.GameObject.ActiveSelf);
 
         pair.b.OnCardClicked(false);
-        RunFor(host, 1.0);
+        Assert.True(RunUntil(host, () => !pair.a.GameObject.ActiveSelf && !pair.b.GameObject.ActiveSelf), "the pair stayed on the board");
+        RunFor(host, 0.3);
         var after = Path.Combine(shots, $"stage-{stage}-pair.png");
         Assert.False(host.Capture(after).IsBlank);
         Assert.False(pair.a.GameObject.ActiveSelf || pair.b.GameObject.ActiveSelf);
