@@ -309,7 +309,8 @@ public sealed class GameServerTests : SocialFixture
     {
         StartMenu();
         LogInFromMenu();
-        // A logout before the register has left would drop it with the connection.
+        // The register is sent on its way when the client marks itself registered; let it reach the peer before
+        // the logout closes the connection under it.
         Assert.True(Until(() => Peer.Received("register").Count == 1), "the player never registered");
         Agent.LogOut();
         Agent.LogIn();
@@ -328,6 +329,18 @@ public sealed class GameServerTests : SocialFixture
         Assert.Equal("1002", (string?)Peer.Received("register")[1]["facebookid"]);
         Assert.Empty(DataManager.AcceptInviteList);
         Assert.True(Until(() => DataManager.Data.FriendList == "'Ann'"), "Bob's friends were not fetched");
+    }
+
+    [Fact]
+    public void Events_reach_the_server_in_the_order_the_game_sent_them()
+    {
+        StartMenu();
+        LogInFromMenu();
+        var ids = Enumerable.Range(0, 40).Select(i => "order" + i).ToList();
+        foreach (var id in ids) Net.GetPlayerInfo(id);
+        Assert.True(Until(() => Peer.Received("getPlayerInfo").Count(p => ((string?)p["facebookid"])!.StartsWith("order")) == ids.Count));
+        var heard = Peer.Received("getPlayerInfo").Select(p => (string)p["facebookid"]!).Where(id => id.StartsWith("order")).ToList();
+        Assert.Equal(ids, heard);
     }
 
     [Fact]
