@@ -307,12 +307,14 @@ public sealed class GameServerTests : SocialFixture
     {
         StartMenu();
         LogInFromMenu();
+        // The client counts the player registered once it has sent the register; a logout at once could close
+        // the connection before the peer heard it.
+        Assert.True(Until(() => Peer.Received("register").Count == 1), "the player never registered");
         Agent.LogOut();
         Agent.LogIn();
         Assert.True(Until(() => Agent.isLogedIn));
         Assert.True(Until(() => Net.Handled.GetValueOrDefault("open") == 2), "no reconnection");
-        // The peer hears the first register over loopback; a second one would follow it.
-        Assert.True(Until(() => Peer.Received("register").Count >= 1), "the player never registered");
+        // A second register would go out at the reconnection and reach the peer over loopback.
         RealSeconds(0.5);
         Assert.Single(Peer.Received("register"));
 
