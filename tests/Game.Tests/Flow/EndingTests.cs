@@ -29,7 +29,10 @@ public class EndingTests : GameFixture
     [Fact]
     public void A_cleared_board_wins_once_records_stars_and_counts_the_reward_up()
     {
+        // A new player: the win, not the fixture, sets the first two tutorial flags.
+        DataManager.Data.Tutorials[deck.StepHowToPlay] = DataManager.Data.Tutorials[deck.StepHowToWin] = false;
         var d = StartLevel(1);
+        Assert.False(DataManager.Data.Tutorials[deck.StepHowToWin]);
         var endings = new List<bool>();
         Endings(d, endings);
         bool choosing = false;

@@ -80,6 +80,35 @@ public class TutorialTests : GameFixture
     }
 
     [Fact]
+    public void The_undo_step_keeps_the_hand_as_the_step_before_left_it()
+    {
+        Flags[(int)TutorialStep.Combo] = false;
+        Flags[(int)TutorialStep.Undo] = false;
+        var d = StartLevel(3);
+        Assert.True(WaitForStep(d, TutorialStep.Combo), "no combo step");
+        Assert.False(Overlay(d).hand!.ActiveSelf);
+        d.EndTutorial();
+        Host.RunSeconds(1.2);
+        Overlay(d).TriggerUndo();
+        Assert.Equal(TutorialStep.Undo, d.IsTutorial());
+        Assert.False(Overlay(d).hand!.ActiveSelf);
+        d.EndTutorial();
+        Host.RunSeconds(1.2);
+
+        // After a step with the hand the undo step shows it on the button.
+        Flags[(int)TutorialStep.Undo] = false;
+        Flags[(int)TutorialStep.HowToPlay] = false;
+        d = StartLevel(1);
+        Assert.True(WaitForStep(d, TutorialStep.HowToPlay), "no how-to-play step");
+        Assert.True(Overlay(d).hand!.ActiveSelf);
+        d.EndTutorial();
+        Host.RunSeconds(1.2);
+        Overlay(d).TriggerUndo();
+        Assert.Equal(TutorialStep.Undo, d.IsTutorial());
+        Assert.True(Overlay(d).hand!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_hard_replay_starts_no_step_at_all()
     {
         Flags.AsSpan().Clear();

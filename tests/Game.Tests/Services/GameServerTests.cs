@@ -307,14 +307,13 @@ public sealed class GameServerTests : SocialFixture
     {
         StartMenu();
         LogInFromMenu();
-        // The client counts the player registered once it has sent the register; a logout at once could close
-        // the connection before the peer heard it.
+        // The register is sent on its way when the client marks itself registered; let it reach the peer before
+        // the logout closes the connection under it.
         Assert.True(Until(() => Peer.Received("register").Count == 1), "the player never registered");
         Agent.LogOut();
         Agent.LogIn();
         Assert.True(Until(() => Agent.isLogedIn));
         Assert.True(Until(() => Net.Handled.GetValueOrDefault("open") == 2), "no reconnection");
-        // A second register would go out at the reconnection and reach the peer over loopback.
         RealSeconds(0.5);
         Assert.Single(Peer.Received("register"));
 
@@ -323,6 +322,18 @@ public sealed class GameServerTests : SocialFixture
         Agent.LogIn();
         Assert.True(Until(() => Peer.Received("register").Count == 2), "the second account did not register");
         Assert.Equal("1002", (string?)Peer.Received("register")[1]["facebookid"]);
+    }
+
+    [Fact]
+    public void Events_reach_the_server_in_the_order_the_game_sent_them()
+    {
+        StartMenu();
+        LogInFromMenu();
+        var ids = Enumerable.Range(0, 40).Select(i => "order" + i).ToList();
+        foreach (var id in ids) Net.GetPlayerInfo(id);
+        Assert.True(Until(() => Peer.Received("getPlayerInfo").Count(p => ((string?)p["facebookid"])!.StartsWith("order")) == ids.Count));
+        var heard = Peer.Received("getPlayerInfo").Select(p => (string)p["facebookid"]!).Where(id => id.StartsWith("order")).ToList();
+        Assert.Equal(ids, heard);
     }
 
     [Fact]

@@ -189,7 +189,7 @@ public partial class TutorialScript : Behaviour
             text2.Text = b ?? "";
             text2.GameObject.SetActive(b != null);
         }
-        hand?.SetActive(true);
+        // The hand is each form's to show or hide; the undo and more-cards steps keep what the last step left.
     }
 
     /// <summary>The undo step, when the undo button has slid in.</summary>

@@ -30,6 +30,8 @@ public sealed class GameSocket
 
     public bool IsOpen => client != null;
 
+    Task sending = Task.CompletedTask;
+
     public bool IsConnected => client?.Connected ?? false;
 
     /// <summary>"host:port", or an address with a scheme; ws and http only to a loopback host.</summary>
@@ -111,11 +113,15 @@ public sealed class GameSocket
         }
         // Sent as a parsed element so the client's serializer writes it unchanged.
         var element = JsonDocument.Parse(payload.ToJsonString()).RootElement.Clone();
-        Task.Run(async () =>
+        // One send after the other, so the server hears the events in the order the game sent them.
+        lock (gate)
         {
-            try { await socket.EmitAsync(name, element).ConfigureAwait(false); }
-            catch (Exception e) { Log.Info($"Game server: \"{name}\" not sent: {e.Message}"); }
-        });
+            sending = sending.ContinueWith(async _ =>
+            {
+                try { await socket.EmitAsync(name, element).ConfigureAwait(false); }
+                catch (Exception e) { Log.Info($"Game server: \"{name}\" not sent: {e.Message}"); }
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+        }
     }
 
     /// <summary>What arrived since the last call, in order.</summary>
