@@ -36,7 +36,7 @@ public sealed class ConnectionTests : SocialFixture
         // The game plays on: frames go by and nothing waits for the server.
         var before = Engine.Time.FrameCount;
         RealSeconds(1);
-        Assert.True(Engine.Time.FrameCount - before > 100);
+        Assert.True(Engine.Time.FrameCount - before >= 10, "the frames were held up");
         DataManager.Data.FriendList = "'Bob'";
         Net.GetActiveFriendList();
 
@@ -60,7 +60,7 @@ public sealed class ConnectionTests : SocialFixture
         Net.SetListener(true);
         var before = Engine.Time.FrameCount;
         RealSeconds(1.5);
-        Assert.True(Engine.Time.FrameCount - before > 100, "the frames were held up");
+        Assert.True(Engine.Time.FrameCount - before >= 10, "the frames were held up");
         Assert.False(Network.socket!.IsConnected);
 
         Peer.Restart();

@@ -165,6 +165,8 @@ public sealed class GameServerTests : SocialFixture
         DataManager.Data.FriendList = "'Bob'";
         Peer.NextRawReply(evt, raw);
         StartMenu();
+        // No friend poll in this test: its normal reply would replace the list under test.
+        Net.timeGetActiveFriend = 0f;
         LogInFromMenu();
         if (evt == "getActiveFriendList") Net.GetActiveFriendList();
         Assert.True(Until(() => Net.Handled.GetValueOrDefault(evt) == 1));
@@ -179,10 +181,10 @@ public sealed class GameServerTests : SocialFixture
     public void The_friend_poll_comes_two_seconds_after_registration_and_the_invite_poll_after_300()
     {
         Peer.Player("1002", new Dictionary<string, object> { ["name"] = "Bob", ["current_level"] = 12 });
+        // The names are in the record already (as after an earlier run), so the poll does not race the graph reply.
+        DataManager.Data.FriendList = "'Bob','O''Neil'";
         StartMenu();
         LogInFromMenu();
-        Assert.True(Until(() => DataManager.Data.FriendList.Length > 0));
-        Assert.Equal("'Bob','O''Neil'", DataManager.Data.FriendList);
         Assert.Empty(Peer.Received("getActiveFriendList"));
 
         Seconds(2.1);
@@ -318,10 +320,15 @@ public sealed class GameServerTests : SocialFixture
         Assert.Single(Peer.Received("register"));
 
         Agent.LogOut();
+        // Ann's unclaimed reward and friends are not Bob's to claim or to send.
+        DataManager.AcceptInviteList.Add(new FriendInfo("1003", "O'Neil", 0));
+        DataManager.ActiveFriendList.Add(new FriendInfo("1003", "O'Neil", 4));
         UseAccount("bob");
         Agent.LogIn();
         Assert.True(Until(() => Peer.Received("register").Count == 2), "the second account did not register");
         Assert.Equal("1002", (string?)Peer.Received("register")[1]["facebookid"]);
+        Assert.Empty(DataManager.AcceptInviteList);
+        Assert.True(Until(() => DataManager.Data.FriendList == "'Ann'"), "Bob's friends were not fetched");
     }
 
     [Fact]
@@ -344,9 +351,9 @@ public sealed class GameServerTests : SocialFixture
         Agent.user.UpdateInfo("1001", "Ann");
         Platform.Social.FB.RestoreSession(new Platform.Social.AccessToken("1001", "forged"));
         Net.SetListener(true);
-        RealSeconds(1.5);
+        Assert.True(Until(() => Peer.ServerLog.Any(l => l.Contains("without a valid session token"))), "the forged token was not refused");
+        RealSeconds(0.3);
         Assert.False(Net.IsRegister);
         Assert.Empty(Peer.Received("register"));
-        Assert.Contains(Peer.ServerLog, l => l.Contains("without a valid session token"));
     }
 }

@@ -126,6 +126,7 @@ public sealed class FacebookAgent
         if (!string.IsNullOrEmpty(result.RawResult) && AccessToken.CurrentAccessToken is { } token)
         {
             isLogedIn = true;
+            if (user.id.Length > 0 && user.id != token.UserId) ForgetFriends();
             user.UpdateInfo(token.UserId, "");
             GetUserName(true);
             return;
@@ -186,6 +187,16 @@ public sealed class FacebookAgent
     {
         if (texture == null) return;
         AvatarFriend[id] = PictureOf(texture);
+        FriendsVersion++;
+    }
+
+    // Another account logged in: the last one's friends, pending rewards and friend names are not its own.
+    void ForgetFriends()
+    {
+        DataManager.AcceptInviteList.Clear();
+        DataManager.ActiveFriendList.Clear();
+        DataManager.Data.FriendList = "";
+        AvatarFriend.Clear();
         FriendsVersion++;
     }
 
