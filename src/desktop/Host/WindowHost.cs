@@ -218,8 +218,6 @@ public sealed unsafe class WindowHost : GameHost
         if (!firstFrameRecorded)
         {
             firstFrameRecorded = true;
-            // The first draw brings in what the GL driver loads late.
-            NativeLibraries.KeepLoaded();
             preload?.Join();
             if (recordFirstFrame) FirstFrameTextures.Write(graphics.LoadedPaths);
         }
