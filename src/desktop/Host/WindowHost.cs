@@ -83,7 +83,6 @@ public sealed unsafe class WindowHost : GameHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         clicks = QuickClicks.Open();
         exposed = XExposeWatch.TryOpen();
-        NativeLibraries.KeepLoaded();
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
     }
 
