@@ -1,3 +1,4 @@
+using Engine;
 using Game.Foundation.Data;
 using Game.Foundation.Timing;
 using Game.Foundation.Ui;
@@ -63,5 +64,31 @@ public sealed class LevelVideoMessageTests : GameFixture
         Tap(Button(message, "OK"));
         Settle();
         Assert.False(message.IsShown);
+    }
+}
+
+public sealed class MapVideoMessageTests : GameFixture
+{
+    public MapVideoMessageTests() : base(Start.Menu) => Game.Foundation.Startup.ServiceLocator.AddService<IMultiAdsManager>(new FakeAds());
+
+    [Fact]
+    public void The_no_video_message_over_the_map_s_shop_closes_with_its_OK()
+    {
+        Player(golds: 100);
+        DataManager.Data.lastDailyBonusDate = Epoch.CurrentDate;
+        SceneManager.LoadScene(FactoriesScene.Name);
+        Host.RunFrames(3);
+        Settle();
+        var map = MainMenuScript.this_main!;
+        map.ShowIAPDialog();
+        Settle();
+        Tap(map.modelIAP!.videoButton!);
+        Seconds(3.6);
+        Settle();
+        Assert.True(map.modelOK!.IsShown);
+
+        Tap(Button(map.modelOK, "okButton"));
+        Settle();
+        Assert.False(map.modelOK.IsShown);
     }
 }

@@ -57,7 +57,8 @@ public static class FactoriesScene
         main.dialogBooster = DialogBoosterShop.Build(c, -26f);
         main.dialogBooster.mainNoMap = main;
         PlayEntry.BuildTutorial(main.confirm, c, -28f);
-        BuildMessage(main, c, -30f);
+        // The message answers the shop, wheel, harvest and daily dialogs: it stands over them.
+        BuildMessage(main, c, -35.5f);
         BuildReplay(main, c, -31f);
         HarvestUi.Build(harvest, main, c, iconGold, -32f);
         LuckyUi.Build(lucky, c, iconGold, flyGold, -33f);
