@@ -1,9 +1,10 @@
 #!/usr/bin/env python3
-"""Builds the six popup-offer bundles into content/Offers/NAME.bundle and prints their SHA-256.
+"""Builds the six popup-offer bundles into content/Offers/NAME.bundle and prints their hashes.
 
 A bundle is a zip archive of data only: manifest.json, one layout per template (ModelOffer, OfferPackage,
 OfferButton) and the PNG pictures they name. The archives are byte-for-byte reproducible (fixed dates and
-order), so the hashes in the game's configuration stay valid until the content changes.
+order), so the hashes in the game's configuration stay valid until the content changes. A bundle's hash is
+the first 128 bits of its SHA-256, as 32 hexadecimal digits.
 Usage: bundles.py   (needs ImageMagick's convert, python3 and the DejaVu fonts, as tools/contentgen)
 """
 import hashlib
@@ -143,7 +144,7 @@ def build(entry, work):
         for pic in sorted(files):
             add(pic, files[pic])
     with open(out, "rb") as f:
-        return name, hashlib.sha256(f.read()).hexdigest()
+        return name, hashlib.sha256(f.read()).hexdigest()[:32]
 
 
 def main():

@@ -83,7 +83,6 @@ public sealed unsafe class WindowHost : GameHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         clicks = QuickClicks.Open();
         exposed = XExposeWatch.TryOpen();
-        NativeLibraries.KeepLoaded();
         ReportScreen(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dpi());
     }
 
@@ -218,8 +217,6 @@ public sealed unsafe class WindowHost : GameHost
         if (!firstFrameRecorded)
         {
             firstFrameRecorded = true;
-            // The first draw brings in what the GL driver loads late.
-            NativeLibraries.KeepLoaded();
             preload?.Join();
             if (recordFirstFrame) FirstFrameTextures.Write(graphics.LoadedPaths);
         }

@@ -61,7 +61,7 @@ public class ConfigTests : GameFixture
         Assert.Equal(new[] { 7, 1 }, DataManager.luckyConfig.super_value5);
         Assert.Equal(new[] { 5, 10, 15, 35, 50, 80 }, DataManager.shopConfig.offerUndoReward);
         Assert.Equal("Astounding Winner Offer", DataManager.popupConfig.popupOfferName![5]);
-        Assert.All(DataManager.popupConfig.HashAsset!, h => Assert.Matches("^[0-9a-f]{64}$", h));
+        Assert.All(DataManager.popupConfig.HashAsset!, h => Assert.Matches("^[0-9a-f]{32}$", h));
         Assert.Equal(new[] { "3,5,7", "4,6", "1" }, DataManager.scheduleConfig.weekDays);
         Assert.Equal(2f, DataManager.dailyReward.hourlyMultiply);
         Assert.Equal((2, 4), (DataManager.vipConfig.multiply_result_coins, DataManager.vipConfig.multiply_result_coins_ads));

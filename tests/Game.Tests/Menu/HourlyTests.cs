@@ -200,39 +200,20 @@ public sealed class HourlyTests : GameFixture
     }
 
     [Fact]
-    public void The_video_ladder_survives_a_restart_of_the_app()
+    public void A_new_menu_scene_starts_the_ladder_at_x2_again_without_touching_the_wait()
     {
-        LoadNow();
         Ready(golds: 0);
         var (_, hourly) = OpenHourly();
         hourly.OnAfterWatchVideo();
-        Assert.Equal(4000, D.Golds);
+        Assert.Equal(3, hourly.numGetReward);
+        int begin = D.hourlyBonusBegin;
 
-        // The app is killed: a new run reads the record and the preferences from disk.
-        PlayerPrefs.Reload();
-        DataManager.Reset();
-        LoadNow();
-        Assert.Equal(4000, D.Golds);
-        var (_, again) = OpenHourly();
-        Assert.Equal(3, again.numGetReward);
-        Assert.Equal("WATCH AGAIN?", again.titleText!.Text);
-        Assert.False(again.normalButton!.GameObject.ActiveSelf);
-        Assert.Equal("6000", again.coinText!.Text);
-    }
-
-    [Theory]
-    [InlineData("", 2)]
-    [InlineData("junk", 2)]
-    [InlineData("OTHER:4", 2)]
-    [InlineData("BEGIN:4", 4)]
-    [InlineData("BEGIN:9", 2)]
-    [InlineData("BEGIN:1", 2)]
-    public void A_saved_ladder_counts_only_for_its_own_wait(string saved, int expected)
-    {
-        Player();
-        D.hourlyBonusBegin = 12345;
-        PlayerPrefs.SetString(HourlyLadder.Key, saved.Replace("BEGIN", "12345").Replace("OTHER", "999"));
-        Assert.Equal(expected, HourlyLadder.Load(D, DataManager.dailyReward));
-        if (saved == "junk") Assert.Single(Warnings("saved ladder"));
+        var (_, again) = OpenHourly(OpenMenu());
+        Assert.NotSame(hourly, again);
+        Assert.Equal(2, again.numGetReward);
+        Assert.Equal(begin, D.hourlyBonusBegin);
+        Assert.Equal("CHOOSE REWARD", again.titleText!.Text);
+        Assert.True(again.normalButton!.GameObject.ActiveSelf);
+        Assert.Equal("4000", again.coinText!.Text);
     }
 }

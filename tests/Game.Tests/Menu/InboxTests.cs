@@ -235,8 +235,10 @@ public sealed class InboxTests : GameFixture
             if (result == AdResult.Canceled)
             {
                 Assert.Equal("Cancel watching video", main.description!.Text);
+                Settle();
                 Tap(Button(main.modelOK!, "okButton"));
                 Settle();
+                Assert.False(main.modelOK!.IsShown);
             }
         }
         Assert.Equal(3, ads.Shows.Count);

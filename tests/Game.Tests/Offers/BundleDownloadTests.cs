@@ -29,7 +29,7 @@ public sealed class BundleDownloadTests : GameFixture
 
     internal static byte[] Shipped(string name) => File.ReadAllBytes(Path.Combine(AppPaths.ContentDirectory, "Offers", name + ".bundle"));
 
-    internal static string Sha(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+    internal static string Sha(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes))[..32];
 
     /// <summary>Frames until the condition holds, in real time (the server answers on its own threads).</summary>
     void Until(Func<bool> condition, double seconds = 10)
@@ -86,7 +86,7 @@ public sealed class BundleDownloadTests : GameFixture
         var (bundle, calls) = Load(server.Url("/offer/keepfun"), other);
         Assert.Null(bundle);
         Assert.Equal(1, calls);
-        Assert.Single(Warnings("was refused: its SHA-256 is"));
+        Assert.Single(Warnings("was refused: its hash is"));
         Assert.False(File.Exists(Path.Combine(BundleCache.Directory, other + ".bundle")));
     }
 
@@ -120,10 +120,11 @@ public sealed class BundleDownloadTests : GameFixture
     }
 
     [Theory]
-    [InlineData("a13217272a809f5492eb408bd9526e26")]
+    [InlineData("2ac0e7b0e07c8b7e903ac50dad4030975c93385c10618e3e70a58ffcb50b624f")]
+    [InlineData("2ac0e7b0e07c8b7e903ac50dad40309")]
     [InlineData("not a hash")]
     [InlineData("")]
-    public void A_hash_that_is_not_a_sha256_loads_nothing(string hash)
+    public void A_hash_that_is_not_32_hexadecimal_digits_loads_nothing(string hash)
     {
         var (bundle, calls) = Load(server.Url("/offer/winner"), hash);
         Assert.Null(bundle);

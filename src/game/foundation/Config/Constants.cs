@@ -83,8 +83,9 @@ public static class Constants
     public static readonly int[] offerTicketReward_ = { 1, 3, 5, 10, 15, 30 };
     public static readonly int[] offerWildCardReward_ = { 1, 1, 5, 10, 15, 30 };
 
-    // PopupOfferConfig. Bundles are fetched over HTTPS only and used when their SHA-256 is the one named here; the
-    // game ships these six (content/Offers), so a desktop run shows its offers with no offer server.
+    // PopupOfferConfig. Bundles are fetched over HTTPS only and used when the first 128 bits of their SHA-256 are
+    // the hash named here; the game ships these six (content/Offers), so a desktop run shows its offers with no
+    // offer server.
     public static readonly string[] UrlAsset_ =
     {
         "https://localhost/offer/sweetstarter",
@@ -96,12 +97,12 @@ public static class Constants
     };
     public static readonly string[] HashAsset_ =
     {
-        "2ac0e7b0e07c8b7e903ac50dad4030975c93385c10618e3e70a58ffcb50b624f",
-        "ca06540acd3984d150a6d663c34e0b136d55262920d6ffac9e15f00c1fce04c5",
-        "e4bf7c027d9556dbb06b0b9331f0c442545febe4d1391c616387e48fbe67d639",
-        "c5312a34e45a5a73a977bbdc93ac97cbebbb25e60b261fc6103525d423fac69f",
-        "521b6f373a1a229e8dda27d49394aca2c714a6b9bb179582f389c6d2f58d0579",
-        "8c3bd6cfbe75418a67a15e942e1db6ae81862f161860a07568350c63be44abaa",
+        "2ac0e7b0e07c8b7e903ac50dad403097",
+        "ca06540acd3984d150a6d663c34e0b13",
+        "e4bf7c027d9556dbb06b0b9331f0c442",
+        "c5312a34e45a5a73a977bbdc93ac97cb",
+        "521b6f373a1a229e8dda27d49394aca2",
+        "8c3bd6cfbe75418a67a15e942e1db6ae",
     };
     public static readonly string[] popupOfferName_ =
     {

@@ -23,8 +23,8 @@ public sealed class LoadedBundle
 }
 
 /// <summary>
-/// Offer bundles by their SHA-256: a copy on disk with that hash is used as it is, anything else is fetched over
-/// HTTPS and used only when its bytes have that hash. The game ships a copy of its own bundles; a changed hash in
+/// Offer bundles by their 128-bit hash, the first half of their SHA-256: a copy on disk with that hash is used as it
+/// is, anything else is fetched over HTTPS and used only when its bytes have that hash. The game ships a copy of its own bundles; a changed hash in
 /// the configuration fetches the new one. Callers of the same bundle while it is on its way are each called back once.
 /// </summary>
 public static class BundleCache
@@ -53,12 +53,15 @@ public static class BundleCache
         InstalledDirectory = DefaultInstalledDirectory;
     }
 
-    /// <summary>The hash as 64 lower-case hexadecimal digits, or null when it is not a SHA-256.</summary>
+    /// <summary>The hash as 32 lower-case hexadecimal digits, or null when it is not a 128-bit hash.</summary>
     public static string? ParseHash(string? text)
     {
         var t = text?.Trim().ToLowerInvariant();
-        return t is { Length: 64 } && t.All(Uri.IsHexDigit) ? t : null;
+        return t is { Length: 32 } && t.All(Uri.IsHexDigit) ? t : null;
     }
+
+    /// <summary>The 128-bit hash of a bundle's bytes: the first 16 bytes of their SHA-256.</summary>
+    public static string HashOf(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes), 0, 16);
 
     /// <summary>Gives the bundle at the address with this hash, or null (with a log line); callback on the main thread.</summary>
     public static void Load(string url, string hashText, Action<LoadedBundle?> callback)
@@ -66,7 +69,7 @@ public static class BundleCache
         var hash = ParseHash(hashText);
         if (hash == null)
         {
-            Log.Warning($"Offer bundle {url}: \"{hashText}\" is not a SHA-256 of 64 hexadecimal digits; not loaded");
+            Log.Warning($"Offer bundle {url}: \"{hashText}\" is not a hash of 32 hexadecimal digits; not loaded");
             MainThread.Post(() => callback(null));
             return;
         }
@@ -103,10 +106,10 @@ public static class BundleCache
             Log.Warning($"Offer bundle {url} could not be fetched: {result.Error}");
             return null;
         }
-        var got = Convert.ToHexStringLower(SHA256.HashData(result.Body!));
+        var got = HashOf(result.Body!);
         if (got != hash)
         {
-            Log.Warning($"Offer bundle {url} was refused: its SHA-256 is {got}, the configuration names {hash}");
+            Log.Warning($"Offer bundle {url} was refused: its hash is {got}, the configuration names {hash}");
             return null;
         }
         var bundle = OfferBundle.Read(result.Body!, url);
@@ -133,7 +136,7 @@ public static class BundleCache
             byte[] bytes;
             try { bytes = File.ReadAllBytes(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
-            if (Convert.ToHexStringLower(SHA256.HashData(bytes)) != hash)
+            if (HashOf(bytes) != hash)
             {
                 // A damaged copy: fetch it anew.
                 Log.Warning($"Offer bundle {path} does not match its hash; fetching {url} again");
@@ -155,7 +158,7 @@ public static class BundleCache
             if (System.IO.Directory.Exists(InstalledDirectory))
                 foreach (var f in System.IO.Directory.GetFiles(InstalledDirectory, "*.bundle"))
                 {
-                    try { installed[Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(f)))] = f; }
+                    try { installed[HashOf(File.ReadAllBytes(f))] = f; }
                     catch (IOException) { }
                 }
         }

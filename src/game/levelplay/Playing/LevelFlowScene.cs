@@ -37,7 +37,8 @@ public static class LevelFlowScene
         BuildPanels(t, d, play);
         BuildEndScreen(t, d);
         BuildPause(t, d);
-        var message = PanelDialog.Create<PanelDialog>("Message dialog", t, new Vector2(560, 330), -4f);
+        // Over the shop, whose video bonus it answers.
+        var message = PanelDialog.Create<PanelDialog>("Message dialog", t, new Vector2(560, 330), -5.9f);
         // The level's message closes only through its OK.
         message.IsBeingBusy = true;
         d.dialogTitle = UiKit.Label("Title", message.dialog!.Transform, "", new Vector2(0, 105), 46, UiKit.TextDark);

@@ -1,4 +1,3 @@
-using Engine;
 using static Game.Foundation.Config.DataConfigManager;
 using Game.Foundation.Data;
 
@@ -32,32 +31,4 @@ public static class HourlyRules
     /// <summary>The multiplier after a video paid at n; the wait restarts past the last one.</summary>
     public static (int Next, bool Restart) AfterVideo(int n, DailyReward reward) =>
         n + 1 > reward.maxNumGetMoreHourly ? (FirstMultiplier, true) : (n + 1, false);
-}
-
-/// <summary>
-/// Where the video ladder survives the app: player preferences hold the multiplier next to the wait it belongs
-/// to, so a multiplier reached in one run is offered again after a restart rather than the first one.
-/// </summary>
-public static class HourlyLadder
-{
-    public const string Key = "hourly_ladder";
-
-    /// <summary>The multiplier saved for this wait, or the first one.</summary>
-    public static int Load(DataInfo data, DailyReward reward)
-    {
-        var text = PlayerPrefs.GetString(Key, "");
-        if (text.Length == 0) return HourlyRules.FirstMultiplier;
-        var parts = text.Split(':');
-        if (parts.Length != 2 || !int.TryParse(parts[0], out int begin) || !int.TryParse(parts[1], out int n))
-        {
-            Log.Warning($"Hourly reward: saved ladder \"{text}\" is not begin:multiplier; starting at x{HourlyRules.FirstMultiplier}");
-            return HourlyRules.FirstMultiplier;
-        }
-        // A ladder of another wait (claimed since, or a record from elsewhere) does not carry over.
-        if (begin != data.hourlyBonusBegin || n < HourlyRules.FirstMultiplier || n > reward.maxNumGetMoreHourly)
-            return HourlyRules.FirstMultiplier;
-        return n;
-    }
-
-    public static void Store(DataInfo data, int n) => PlayerPrefs.SetString(Key, data.hourlyBonusBegin + ":" + n);
 }

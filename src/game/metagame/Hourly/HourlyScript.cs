@@ -85,12 +85,6 @@ public sealed class HourlyScript : PanelDialog
 
     public static int GetTimeHourlyRemain() => HourlyRules.Remaining(Data, Epoch.CurrentSeconds);
 
-    protected override void Awake()
-    {
-        base.Awake();
-        numGetReward = HourlyLadder.Load(Data, DataManager.dailyReward);
-    }
-
     public void ShowMe()
     {
         Breadcrumb.Log();
@@ -185,13 +179,11 @@ public sealed class HourlyScript : PanelDialog
         SetMultiplier(HourlyRules.FirstMultiplier);
     }
 
-    // Every step of the ladder is a payment or a restart: the record and the ladder are saved together.
+    // Every step of the ladder is a payment or a restart: the record is saved with it.
     void SetMultiplier(int n)
     {
         numGetReward = n;
-        HourlyLadder.Store(Data, n);
         DataManager.SaveProgress();
-        PlayerPrefs.Save();
     }
 
     void Fly()

@@ -42,7 +42,8 @@ public static class MainScene
         BuildConfirm(main, c, -24f);
         main.dialogBooster = DialogBoosterShop.Build(c, -26f);
         main.dialogBooster.mainNoMap = main;
-        BuildMessage(main, c, -30f);
+        // The message answers the inbox, hourly and shop dialogs: it stands over them.
+        BuildMessage(main, c, -35f);
         main.modelIAP = IAPDialog.Build(c, -34f);
         BuildQuit(main, c, -38f);
         BuildTutorial(main, c, -28f);

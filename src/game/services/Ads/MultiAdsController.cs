@@ -18,19 +18,6 @@ public sealed class MultiAdsController : Behaviour, IDialogAds
     public const string ObjectName = "MultiAdsController";
     public const float FadeSeconds = 0.5f;
 
-    /// <summary>One rewarded request with its own panel, texts and callbacks.</summary>
-    sealed class RewardedRequest
-    {
-        public GameObject? WaitingPanel;
-        public Component? WaitingRun;
-        public string Category = "";
-        public string Reason = "";
-        public Action? NoVideoCallback;
-        public Action? RewardCallback;
-        public Action? CloseCallback;
-        public bool Answered;
-    }
-
     static MultiAdsController? _mInstance;
 
     RewardedRequest? _request;
@@ -102,7 +89,7 @@ public sealed class MultiAdsController : Behaviour, IDialogAds
     protected override void Update()
     {
         if (!_isWaiting || _request == null) return;
-        _waitingProgress += Time.UnscaledDeltaTime;
+        _waitingProgress += Time.DeltaTime;
         // The time test comes first: a video that turns up in the frame that crosses the limit is too late.
         if (_waitingProgress > _maxWaitingTime) StopWaiting(_request, loaded: false);
         else if (Manager?.IsRewardedVideoAvailable() == true) StopWaiting(_request, loaded: true);

@@ -121,11 +121,11 @@ public sealed partial class IAPDialog : PanelDialog
         var t = cell.Transform;
         info.background = UiKit.Picture("background", t, "Textures/Shop/cell_offer", Vector2.Zero, OfferBackgroundSize, 0.02f);
         info.iconPack = UiKit.Picture("iconPack", t, "Textures/Shop/pack", new Vector2(-172, 8), OfferIconSize, -0.05f);
-        info.sale = UiKit.Picture("sale", t, "Textures/Shop/sale", new Vector2(175, 72), OfferSaleSize, -0.1f);
+        info.sale = UiKit.Picture("sale", t, "Textures/Shop/sale", new Vector2(-186, 80), OfferSaleSize, -0.1f);
         info.sale.GameObject.SetActive(false);
-        info.packName = UiKit.Label("packName", t, OfferPackNames[k], new Vector2(40, 82), 32, UiKit.TextDark);
-        UiKit.Picture("coin", t, "Textures/UI/coin", new Vector2(-60, 54), new Vector2(36, 36), -0.05f);
-        info.coinText = UiKit.Label("coinText", t, "0", new Vector2(-36, 52), 36, UiKit.TextDark, TextAlign.Left);
+        info.packName = UiKit.Label("packName", t, OfferPackNames[k], new Vector2(45, 80), 26, UiKit.TextDark);
+        UiKit.Picture("coin", t, "Textures/UI/coin", new Vector2(-60, 58), new Vector2(34, 34), -0.05f);
+        info.coinText = UiKit.Label("coinText", t, "0", new Vector2(-36, 57), 32, UiKit.TextDark, TextAlign.Left);
         info.rewards = UiKit.Node("rewards", t, new Vector2(0, IAPInfomation.RewardsY), -0.05f);
         info.UndoText = Item(info.rewards.Transform, "undo", "Textures/Shop/undo", -80);
         info.FiveCardText = Item(info.rewards.Transform, "five", "Textures/Shop/five_cards", 0);

@@ -14,16 +14,6 @@ public sealed class AdsContoller : Behaviour
 {
     public const string ObjectName = "AdsContoller";
 
-    sealed class RewardedRequest
-    {
-        public GameObject? WaitingPanel;
-        public Component? WaitingRun;
-        public string Category = "";
-        public string Reason = "";
-        public Action? NoVideoCallback, RewardCallback, CloseCallback;
-        public bool Answered;
-    }
-
     static AdsContoller? _mInstance;
 
     RewardedRequest? _request;
@@ -73,7 +63,7 @@ public sealed class AdsContoller : Behaviour
     protected override void Update()
     {
         if (!_isWaiting || _request == null) return;
-        _waitingProgress += Time.UnscaledDeltaTime;
+        _waitingProgress += Time.DeltaTime;
         if (_waitingProgress > _maxWaitingTime) Stop(_request, false);
         else if (Manager.IsRewardedVideoAvailable()) Stop(_request, true);
     }
