@@ -31,15 +31,7 @@ public static class FactoriesScene
 
     static void BuildMenu(bool pager)
     {
-        var cam = GameScenes.MakeCamera(new Color(0.55f, 0.8f, 0.95f));
-        cam.Transform.Position = new Vector3(0, 0, -100);
-        var root = new GameObject("MainMenuScript");
-        var canvas = UiKit.Node("canvas", root.Transform, Vector2.Zero);
-        var bg = UiKit.Picture("background", root.Transform, "Textures/UI/menu_bg", Vector2.Zero, null, 50f);
-        var fit = root.AddComponent<CanvasFit>();
-        fit.Camera = cam.GetComponent<Camera>();
-        fit.Background = bg.Transform;
-        var c = canvas.Transform;
+        var (root, c) = PlayEntry.BuildMenuRoot("MainMenuScript", new Color(0.55f, 0.8f, 0.95f));
 
         // The wheel, the harvest and the popup reach the menu on this object.
         root.AddComponent<AssetBundleManager>();

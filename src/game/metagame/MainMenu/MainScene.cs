@@ -20,15 +20,7 @@ public static class MainScene
 
     public static void Build()
     {
-        var cam = GameScenes.MakeCamera(new Color(0.05f, 0.25f, 0.14f));
-        cam.Transform.Position = new Vector3(0, 0, -100);
-        var root = new GameObject("MainNoMap");
-        var canvas = UiKit.Node("canvas", root.Transform, Vector2.Zero);
-        var bg = UiKit.Picture("background", root.Transform, "Textures/UI/menu_bg", Vector2.Zero, null, 50f);
-        var fit = root.AddComponent<CanvasFit>();
-        fit.Camera = cam.GetComponent<Camera>();
-        fit.Background = bg.Transform;
-        var c = canvas.Transform;
+        var (root, c) = PlayEntry.BuildMenuRoot("MainNoMap", new Color(0.05f, 0.25f, 0.14f));
 
         root.AddComponent<AssetBundleManager>();
         var main = root.AddComponent<MainNoMap>();

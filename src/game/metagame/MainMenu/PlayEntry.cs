@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Foundation.Config;
 using Game.Foundation.Data;
+using Game.Foundation.Startup;
 using Game.Foundation.Ui;
 using Game.Metagame.BoosterShop;
 
@@ -54,6 +55,20 @@ public sealed class ConfirmWidgets
 /// tutorial's highlight, and the builders of the dialog and the overlay.</summary>
 public static class PlayEntry
 {
+    /// <summary>A menu scene's camera, root object and canvas, with the background fitted to the screen.</summary>
+    public static (GameObject Root, Transform Canvas) BuildMenuRoot(string rootName, Color background)
+    {
+        var cam = GameScenes.MakeCamera(background);
+        cam.Transform.Position = new Vector3(0, 0, -100);
+        var root = new GameObject(rootName);
+        var canvas = UiKit.Node("canvas", root.Transform, Vector2.Zero);
+        var bg = UiKit.Picture("background", root.Transform, "Textures/UI/menu_bg", Vector2.Zero, null, 50f);
+        var fit = root.AddComponent<CanvasFit>();
+        fit.Camera = cam.GetComponent<Camera>();
+        fit.Background = bg.Transform;
+        return (root, canvas.Transform);
+    }
+
     public const float TutorialTitleY = 565f, TutorialTextY = 478f;
     /// <summary>Degrees the left-pointing arrow turns to point up and left.</summary>
     public const float HandTurn = -45f;
