@@ -55,7 +55,7 @@ public sealed class ItemEventTests : GameFixture
     {
         var d = Begin(freeUndo: 9, golds: 100000, freeWild: 1);
         var wild = d.wildCardObj!.GetComponent<WildCard>()!;
-        wild.OnWildCardTapped();
+        Host.TapWorld(wild.Transform.Position with { Z = 0 });
         Settle();
         Assert.Equal(["track_item Category=scene_playing Result=item_used SinkType=sink_item SourceType= ItemName=free_wild_card Value=1"], Lines);
 
@@ -71,7 +71,7 @@ public sealed class ItemEventTests : GameFixture
         DataManager.Data.FreeWildCard = 0;
         wild.updateWildCard();
         int fee = DataManager.WildCardFee;
-        wild.OnWildCardTapped();
+        Host.TapWorld(wild.Transform.Position with { Z = 0 });
         Settle();
         Assert.Equal([
             $"track_iap Category=scene_playing Result=iap_buy_done SinkType=sink_coin SourceType= IapName=free_wild_card Value={fee}",
@@ -82,7 +82,7 @@ public sealed class ItemEventTests : GameFixture
         events.Sent.Clear();
         DataManager.Data.Golds = 0;
         d.player_can_move = true;
-        wild.OnWildCardTapped();
+        Host.TapWorld(wild.Transform.Position with { Z = 0 });
         Assert.Equal(["track_dialog Category=scene_playing Label=Wild Card", "conversion_showed_dialog_not_enough_coin"], Lines);
     }
 

@@ -60,6 +60,30 @@ public class TutorialTests : GameFixture
     }
 
     [Fact]
+    public void On_level_6_the_wild_step_comes_when_nothing_fits_and_a_tap_on_the_wild_pile_ends_it_for_good()
+    {
+        KnowsTheGame();
+        Flags[(int)TutorialStep.Wild] = false;
+        DataManager.Data.FreeWildCard = 1;
+        var d = StartLevel(6);
+        // Draw from the stock until nothing on the board fits the pile.
+        for (int i = 0; i < 30 && !(Overlay(d).IsShowing && d.IsTutorial() == TutorialStep.Wild); i++)
+        {
+            if (Playable(d).Count > 0) { TapStock(); Settle(); }
+            else WaitForStep(d, TutorialStep.Wild, 3);
+        }
+        Assert.True(Overlay(d).IsShowing && d.IsTutorial() == TutorialStep.Wild, "no wild step");
+        Settle(0.6);
+
+        Host.TapWorld(d.wildCardObj!.Transform.Position with { Z = 0 });
+        Settle();
+        Assert.Equal(CardType.WildCard, d.current_deck_card.card_type_selected);
+        Assert.False(Overlay(d).IsShowing);
+        Assert.True(Flags[(int)TutorialStep.Wild]);
+        Assert.Equal(0, DataManager.Data.FreeWildCard);
+    }
+
+    [Fact]
     public void The_combo_step_shows_once_on_level_3_ends_at_a_press_and_not_again_after_a_restart()
     {
         Flags[(int)TutorialStep.Combo] = false;

@@ -188,7 +188,7 @@ public class UndoTests : GameFixture
         var wild = d.wildCardObj!.GetComponent<WildCard>()!;
         var s0 = Snapshot(d);
 
-        wild.OnWildCardTapped();
+        Host.TapWorld(wild.Transform.Position with { Z = 0 });
         Settle();
         Assert.Equal(CardType.WildCard, d.current_deck_card.card_type_selected);
         Assert.Equal(0, DataManager.Data.FreeWildCard);
@@ -202,7 +202,7 @@ public class UndoTests : GameFixture
         wild.updateWildCard();
         int fee = DataManager.WildCardFee;
         Assert.True(fee > 0);
-        wild.OnWildCardTapped();
+        Host.TapWorld(wild.Transform.Position with { Z = 0 });
         Settle();
         Assert.Equal(1000 - fee, DataManager.Data.Golds);
         Undo(d);

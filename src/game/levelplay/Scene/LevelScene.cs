@@ -281,6 +281,8 @@ public static class LevelScenes
         var obj = CardObject(root, "Wild card pile", pictures.wild_card_sprite);
         obj.SetActive(false);
         obj.Transform.Position = new Vector3(WildX, deck.WildCardHiddenY, PileZ);
+        // The pile takes taps like a board card: on the board and in the tutorial's wild step.
+        obj.AddComponent<BoxCollider2D>().Size = BoardLayout.CardSize;
         var wild = obj.AddComponent<WildCard>();
         var cost = Text(obj.Transform, "Wild card cost", "", 0.14f, Vector3.Zero);
         cost.Transform.LocalPosition = new Vector3(0, -0.45f, -0.01f);
