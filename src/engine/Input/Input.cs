@@ -10,6 +10,9 @@ public static class Input
     static Vector2 pressPosition, lastPosition;
     static bool dragging;
 
+    /// <summary>The object a tap is delivered to, just before its handlers run (for tools and tests that watch the dispatch).</summary>
+    public static event Action<GameObject>? Tapped;
+
     /// <summary>Pixels the pointer must travel after a press before a drag begins.</summary>
     public static float DragThreshold { get; set; } = 10f;
 
@@ -121,7 +124,10 @@ public static class Input
                 var tapped = FindHandlerObject<ITapHandler>(pressTarget);
                 var under = HitTest(PointerPosition);
                 if (tapped != null && under != null && tapped == FindHandlerObject<ITapHandler>(under))
+                {
+                    Tapped?.Invoke(tapped);
                     Send<ITapHandler>(tapped, e, h => h.OnTap(e));
+                }
             }
             pressTarget = null;
             dragTarget = null;
