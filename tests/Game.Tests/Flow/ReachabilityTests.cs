@@ -272,7 +272,8 @@ public sealed class ReachabilityTests : GameFixture
     }
 
     public static TheoryData<string> LevelDialogs() =>
-        new() { "pause", "shop", "out of cards", "give-up prompt", "win screen", "menu after a win", "not enough coins", "wild step" };
+        new() { "pause", "shop", "out of cards", "more-cards step", "give-up prompt", "win screen", "no-video message", "menu after a win",
+            "congratulation", "not enough coins", "wild step" };
 
     [Theory]
     [MemberData(nameof(LevelDialogs))]
@@ -281,8 +282,9 @@ public sealed class ReachabilityTests : GameFixture
         EveryHandlerTakesItsTap($"level with the {open}", () =>
         {
             // A new record each time: a won level would be a replay.
-            Seen(8, golds: open == "not enough coins" ? 0 : 50_000);
-            DataManager.Data.Tutorials[deck.StepMoreCard] = true;
+            int level = open == "congratulation" ? LevelBoards.LevelCount : 8;
+            Seen(level, golds: open == "not enough coins" ? 0 : 50_000);
+            DataManager.Data.Tutorials[deck.StepMoreCard] = open != "more-cards step";
             switch (open)
             {
                 case "pause":
@@ -296,9 +298,12 @@ public sealed class ReachabilityTests : GameFixture
                     Assert.True(Deck.dialogIAP!.ActiveInHierarchy, "no shop");
                     break;
                 case "out of cards":
-                    OpenLevel(NothingFits());
+                case "more-cards step":
+                    OpenLevel(NothingFits(), level);
                     EmptyTheStock();
                     Assert.True(Deck.gameEndButton!.Shown, "no out-of-cards panels");
+                    if (open == "more-cards step")
+                        Assert.True(Deck.tutorialScript!.IsShowing && Deck.IsTutorial() == Game.LevelPlay.Tutorial.TutorialScript.TutorialStep.MoreCard, "no more-cards step");
                     break;
                 case "give-up prompt":
                     OpenLevel(NothingFits());
@@ -308,13 +313,28 @@ public sealed class ReachabilityTests : GameFixture
                     Assert.True(Screen.modelPanel!.ActiveInHierarchy, "no prompt");
                     break;
                 case "win screen":
+                case "no-video message":
                 case "menu after a win":
-                    OpenLevel(Board(2, [3], [2], CardAt(1, 0f, 2f, 1.0f, 0, 4)));
+                case "congratulation":
+                    OpenLevel(Board(2, [3], [2], CardAt(1, 0f, 2f, 1.0f, 0, 4)), level);
                     TapOn(Deck.cards_on_board[0].GameObject);
                     Assert.True(Host.RunUntil(() => Screen.normal_button is { ActiveInHierarchy: true } && Screen.ChoiceButtonsUsable, 60 * 20), "no win screen: " +
                         $"end {Deck.game_end} win {Deck.player_win} dialogs {DialogAction.NumDialogShown} card {Deck.cards_on_board[0].GameObject.ActiveSelf} " +
                         $"move {Deck.player_can_move} scene {SceneManager.ActiveSceneName} screen {Screen.normal_button?.ActiveInHierarchy} {Screen.ChoiceButtonsUsable}");
                     Settle(3);
+                    if (open == "no-video message")
+                    {
+                        // The test's ad networks have no video: the level's message says so.
+                        TapOn(Screen.ads_Button!);
+                        Assert.True(Host.RunUntil(() => Deck.modelOK!.ActiveSelf, 60 * 6), "no message");
+                        Settle();
+                    }
+                    if (open == "congratulation")
+                    {
+                        TapOn(Screen.normal_button!);
+                        Assert.True(Host.RunUntil(() => Deck.modelCongratulation!.ActiveSelf, 60 * 10), "no congratulation");
+                        Settle();
+                    }
                     if (open == "menu after a win")
                     {
                         // Collect leads to the menu, which opens the next level's confirm dialog.

@@ -28,6 +28,9 @@ public sealed class TapOnlyJourneyTests : GameFixture
     public TapOnlyJourneyTests(ITestOutputHelper output) => this.output = output;
 
     string where = "";
+    readonly Dictionary<string, int> tapped = new();
+
+    void Count(string what) => tapped[what] = tapped.GetValueOrDefault(what) + 1;
 
     [Fact]
     public void A_new_player_wins_levels_one_to_twelve_through_taps_alone()
@@ -54,7 +57,7 @@ public sealed class TapOnlyJourneyTests : GameFixture
             last = now;
             Assert.True(idle < StuckAfter, $"{StuckAfter} taps in a row changed nothing at {where}; errors: {string.Join(" | ", Errors)}");
         }
-        output.WriteLine($"{taps} taps; tutorial steps seen: {string.Join(", ", steps)}");
+        output.WriteLine($"{taps} taps ({string.Join(", ", tapped.Select(p => $"{p.Key} {p.Value}"))}); tutorial steps seen: {string.Join(", ", steps)}");
         Assert.Equal(Enumerable.Range(1, LastLevel), won);
         foreach (var step in new[] { TutorialScript.TutorialStep.HowToPlay, TutorialScript.TutorialStep.FlipDeck, TutorialScript.TutorialStep.Wild })
             Assert.Contains(step, steps);
@@ -90,12 +93,14 @@ public sealed class TapOnlyJourneyTests : GameFixture
         if (scene == GameScenes.MainScene && MainNoMap.this_main is { } main)
         {
             where = $"the menu on level {DataManager.Data.CurrentLevel}";
-            if (main.rateDialog is { IsShown: true }) { TapOutside(); Host.RunSeconds(1); return null; }
+            if (main.rateDialog is { IsShown: true }) { Count("outside the rating"); TapOutside(); Host.RunSeconds(1); return null; }
             if (main.modelConfirm?.dialog is { ActiveInHierarchy: true } box)
             {
+                Count("confirm");
                 TapAt(Button(box, "yesButton").Transform.Position, 1.5);
                 return null;
             }
+            Count("play");
             TapAt(main.playButton!.Transform.Position, 1.5);
             return null;
         }
@@ -113,7 +118,7 @@ public sealed class TapOnlyJourneyTests : GameFixture
             Host.RunUntil(() => screen.ChoiceButtonsUsable, 60 * 10);
             var button = new[] { screen.normal_button, screen.continue_button, screen.retry_button }.FirstOrDefault(b => b is { ActiveInHierarchy: true });
             where += $", end screen ({(d.player_win ? "won" : "lost")}) on {button?.Name}";
-            if (button != null) TapAt(button.Transform.Position, 2.5);
+            if (button != null) { Count(button.Name); TapAt(button.Transform.Position, 2.5); }
             else Host.RunSeconds(1);
             return null;
         }
@@ -121,21 +126,25 @@ public sealed class TapOnlyJourneyTests : GameFixture
             Host.RunUntil(() => d.game_started && d.player_can_move && d.combo_is_idle || d.game_end || !d.IsAlive(), 60 * 4);
         // A moment to look, in which a tutorial step may come in (the level checks every 0.2 s at first).
         Host.RunSeconds(0.3);
+        // A step that brings its target in (the wild-card pile) shows once it has arrived.
+        if (tutorial.IsShowing) Host.RunUntil(() => tutorial.tutorial is { ActiveSelf: true } || !tutorial.IsShowing, 60);
         if (tutorial.IsShowing)
         {
             // The spot the step marks: the hand's hole.
             var step = tutorial.TutorialIndex;
+            Count("step " + step);
             TapAt(tutorial.holeHand!.Position, 1.2);
             return step;
         }
         var fits = d.cards_on_board.Where(c => c.This_card_is_free() &&
                 TakeRule.Decide(c.AsTapCard(), d.selected_card.Value, d.QueryFor(c)) is TapOutcome.Take or TapOutcome.SpendOnWeb or TapOutcome.KillPartner)
             .Select(AreaPlaythroughTests.VisiblePoint).FirstOrDefault(p => p.HasValue);
-        if (fits is { } at) { TapAt(new Vector3(at, 0), 0.9); return null; }
-        if (d.deck_card_left > 1 && d.player_can_click_deck) { TapAt(d.Transform.Position, 0.9); return null; }
+        if (fits is { } at) { Count("card"); TapAt(new Vector3(at, 0), 0.9); return null; }
+        if (d.deck_card_left > 1 && d.player_can_click_deck) { Count("stock"); TapAt(d.Transform.Position, 0.9); return null; }
         if (d.wildCardObj is { ActiveInHierarchy: true } wild && d.cards_on_board.Any(c => c.GameObject.ActiveSelf && c.This_card_is_free())
             && (DataManager.Data.FreeWildCard > 0 || DataManager.Data.Golds >= DataManager.WildCardFee))
         {
+            Count("wild pile");
             TapAt(wild.Transform.Position, 1.2);
             return null;
         }
@@ -145,6 +154,7 @@ public sealed class TapOnlyJourneyTests : GameFixture
         if (panel != null)
         {
             where += $", out of cards on {panel.GameObject.Name}";
+            Count(panel.GameObject.Name);
             TapAt(panel.Transform.Position, 2);
         }
         return null;
