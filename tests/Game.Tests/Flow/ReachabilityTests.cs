@@ -111,9 +111,18 @@ public sealed class ReachabilityTests : GameFixture
             .Where(h => h is not Behaviour { IsActiveAndEnabled: false })
             .Select(h => ((Component)h).GameObject).Distinct().ToList();
 
-    /// <summary>Taps every reachable-by-design handler of the state; a tap that changed the screen rebuilds it.</summary>
-    void EveryHandlerTakesItsTap(string state, Action build, double settle = 1.2)
+    void EveryHandlerTakesItsTap(string state, Action build)
     {
+        var faults = Survey(state, build, out _);
+        Assert.True(faults.Count == 0, $"{state}, not reached:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>Taps every reachable-by-design handler of the state; a tap that changed the screen rebuilds it.
+    /// The faults found, and the handlers whose tap opened a dialog.</summary>
+    List<string> Survey(string state, Action build, out List<string> openers, bool mayHaveNone = false)
+    {
+        const double settle = 1.2;
+        openers = new List<string>();
         Input.Tapped -= OnTapped;
         Input.Tapped += OnTapped;
         build();
@@ -131,7 +140,8 @@ public sealed class ReachabilityTests : GameFixture
             if (!OnScreen(at.Value)) { output.WriteLine($"off the screen: {KeyOf(go)} at {at.Value}"); continue; }
             targets.Add(new Target(KeyOf(go), at.Value));
         }
-        Assert.True(targets.Count > 0, $"{state}: no handler on the screen");
+        // A dialog may be all text (the hourly reward before it is due), closed by a tap outside it.
+        Assert.True(targets.Count > 0 || mayHaveNone, $"{state}: no handler on the screen");
         output.WriteLine($"{state}: {string.Join(", ", targets.Select(t => t.Key[(t.Key.LastIndexOf('/') + 1)..]))}");
         bool dirty = false;
         foreach (var t in targets)
@@ -141,15 +151,18 @@ public sealed class ReachabilityTests : GameFixture
             if (go == null) { faults.Add($"{t.Key}: gone after a rebuild"); dirty = true; continue; }
             var at = TapPoint(go, out _) ?? t.At;
             string before = Fingerprint(targets);
+            int dialogs = DialogAction.NumDialogShown;
+            string scene = SceneManager.ActiveSceneName;
             var hit = Input.HitTest(at);
             delivered.Clear();
             Host.Tap(at);
             if (delivered.Count != 1 || delivered[0] != go)
                 faults.Add($"{t.Key} at ({at.X:F0}, {at.Y:F0}): the tap went to {(hit == null ? "nothing" : KeyOf(hit))}");
             Host.RunSeconds(settle);
+            if (!SceneManager.LoadPending && SceneManager.ActiveSceneName == scene && DialogAction.NumDialogShown > dialogs) openers.Add(t.Key);
             dirty = SceneManager.LoadPending || Fingerprint(targets) != before;
         }
-        Assert.True(faults.Count == 0, $"{state}: {targets.Count} handlers, not reached:\n" + string.Join("\n", faults));
+        return faults.Select(f => $"{state}: {f}").ToList();
     }
 
     string Fingerprint(List<Target> targets)
@@ -200,6 +213,33 @@ public sealed class ReachabilityTests : GameFixture
                 Host.RunSeconds(1);
             }
         });
+    }
+
+    /// <summary>Each dialog a tap on a menu opens, with the menu beneath it.</summary>
+    [Theory]
+    [InlineData(GameScenes.MainScene)]
+    [InlineData(FactoriesScene.Name)]
+    [InlineData(FactoriesScene.PagerName)]
+    public void Every_handler_of_a_dialog_a_menu_opens_takes_a_tap_at_its_centre(string scene)
+    {
+        void Menu()
+        {
+            Seen(30);
+            Load(scene);
+        }
+        var faults = Survey(scene, Menu, out var openers);
+        Assert.NotEmpty(openers);
+        foreach (var key in openers)
+        {
+            faults.AddRange(Survey($"{scene} after a tap on {key[(key.LastIndexOf('/') + 1)..]}", () =>
+            {
+                Menu();
+                var opener = HandlerObjects().Single(g => KeyOf(g) == key);
+                Host.Tap(TapPoint(opener, out _)!.Value);
+                Host.RunSeconds(1.5);
+            }, out _, mayHaveNone: true));
+        }
+        Assert.True(faults.Count == 0, "not reached:\n" + string.Join("\n", faults));
     }
 
     [Theory]
