@@ -13,9 +13,11 @@ using Game.Metagame.MainMenu;
 namespace Game.Tests.Flow;
 
 /// <summary>
-/// Every tap handler that is switched on and lies on the screen, in every scene and in the level scene with each of
-/// its panels and dialogs open, takes a real tap at its centre: the pointer's dispatch reports the object it delivered
-/// the tap to.
+/// Every tap handler that is switched on and lies on the screen, in every scene, in each dialog a menu opens, and in
+/// the level scene with each of its panels and dialogs open, takes a real tap at its centre: the pointer's dispatch
+/// reports the object it delivered the tap to. Left out by design, each for the reason written where it is decided:
+/// tap sinks, board cards under others, whatever lies under an open dialog's panel, handlers that switched their
+/// collider off, and handlers off the screen.
 /// </summary>
 public sealed class ReachabilityTests : GameFixture
 {
@@ -134,9 +136,11 @@ public sealed class ReachabilityTests : GameFixture
             var at = TapPoint(go, out var why);
             if (at == null)
             {
+                // A handler whose collider is off has switched its taps off (the undo button while hidden).
                 if (why != "collider off") faults.Add($"{KeyOf(go)}: {why}");
                 continue;
             }
+            // Off the screen: the out-of-cards panels below it until they slide in, the strip's cells beside it.
             if (!OnScreen(at.Value)) { output.WriteLine($"off the screen: {KeyOf(go)} at {at.Value}"); continue; }
             targets.Add(new Target(KeyOf(go), at.Value));
         }
@@ -157,7 +161,8 @@ public sealed class ReachabilityTests : GameFixture
             delivered.Clear();
             Host.Tap(at);
             if (delivered.Count != 1 || delivered[0] != go)
-                faults.Add($"{t.Key} at ({at.X:F0}, {at.Y:F0}): the tap went to {(hit == null ? "nothing" : KeyOf(hit))}");
+                faults.Add($"{t.Key} at ({at.X:F0}, {at.Y:F0}): the tap went to " +
+                           (delivered.Count > 0 ? KeyOf(delivered[0]) : hit == null ? "nothing" : $"nothing (it lands on {KeyOf(hit)})"));
             Host.RunSeconds(settle);
             if (!SceneManager.LoadPending && SceneManager.ActiveSceneName == scene && DialogAction.NumDialogShown > dialogs) openers.Add(t.Key);
             dirty = SceneManager.LoadPending || Fingerprint(targets) != before;
@@ -168,7 +173,7 @@ public sealed class ReachabilityTests : GameFixture
     string Fingerprint(List<Target> targets)
     {
         var sb = new System.Text.StringBuilder($"{SceneManager.ActiveSceneName} {DialogAction.NumDialogShown};");
-        var live = HandlerObjects().ToDictionary(KeyOf);
+        var live = HandlerObjects().GroupBy(KeyOf).ToDictionary(g => g.Key, g => g.First());
         foreach (var t in targets)
         {
             if (!live.TryGetValue(t.Key, out var go)) { sb.Append("-;"); continue; }
