@@ -1,0 +1,82 @@
+using System.Numerics;
+using Desktop.Host;
+using Engine;
+using Game;
+using Game.Foundation.Data;
+using Game.LevelPlay;
+using Game.LevelPlay.Rules;
+using Game.LevelPlay.Tutorial;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Desktop.Tests.UI;
+
+/// <summary>The wild-card pile in a real window takes a click sent through the X server.</summary>
+public sealed class WildPileWindowTests(ITestOutputHelper output) : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "solitaire-wild-window", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Log.ConsoleLevel = LogLevel.Info;
+        PlayerPrefs.Reload();
+        AppPaths.SetPersistentDataPath(null);
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    static bool RunUntil(WindowHost host, Func<bool> condition, double seconds = 15)
+    {
+        double end = Time.UnscaledElapsedPrecise + seconds;
+        while (!condition() && Time.UnscaledElapsedPrecise < end)
+        {
+            host.RunFrame();
+            Thread.Yield();
+        }
+        return condition();
+    }
+
+    /// <summary>Moves the X pointer onto a world point of the window's scene and clicks there.</summary>
+    static void ClickAt(WindowHost host, Vector3 world)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(world with { Z = 0 });
+        var window = Raylib.GetWindowPosition();
+        int x = (int)(window.X + s.X), y = (int)(window.Y + Screen.Height - s.Y);
+        Assert.True(WindowNeeds.XdoTool($"mousemove --sync {x} {y}"));
+        Assert.True(RunUntil(host, () => Vector2.Distance(Input.PointerPosition, new Vector2(s.X, s.Y)) < 2f, 5), "the pointer did not arrive");
+        Assert.True(WindowNeeds.XdoTool("click 1"));
+    }
+
+    [ClickFact]
+    public void On_level_7_a_click_on_the_wild_card_pile_puts_a_wild_card_on_the_pile()
+    {
+        Log.ConsoleLevel = LogLevel.Error;
+        Directory.CreateDirectory(dir);
+        AppPaths.SetPersistentDataPath(dir);
+        PlayerPrefs.Reload();
+        using var host = new WindowHost(450, 800, "wild pile", paced: false);
+        DataManager.Load(null);
+        var record = DataManager.Data;
+        record.CurrentLevel = 7;
+        record.MaxLevel = 6;
+        record.FreeWildCard = 1;
+        // Every tutorial step seen: the pile shows from the start.
+        for (int i = 1; i < record.Tutorials.Length; i++) record.Tutorials[i] = i != (int)TutorialScript.TutorialStep.MoreCard;
+        GameApp.Register();
+        GameRandom.InitState(5);
+        SceneManager.LoadScene("area_2");
+        static bool Started() => deck.this_deck.IsAlive() && deck.this_deck is { game_started: true, player_can_move: true };
+        Assert.True(RunUntil(host, Started, 30), "the level did not start");
+        var d = deck.this_deck!;
+        Assert.True(RunUntil(host, () => d.wildCardObj is { ActiveInHierarchy: true } w && MathF.Abs(w.Transform.Position.Y - deck.WildCardShownY) < 0.01f),
+            "the wild-card pile did not come in");
+
+        ClickAt(host, d.wildCardObj!.Transform.Position);
+        Assert.True(RunUntil(host, () => d.current_deck_card.card_type_selected == CardType.WildCard && d.player_can_move), "no wild card on the pile");
+        Assert.Equal(0, record.FreeWildCard);
+        var shots = Path.Combine(AppContext.BaseDirectory, "TestResults");
+        Directory.CreateDirectory(shots);
+        var shot = Path.Combine(shots, "level-7-wild-card.png");
+        Assert.False(host.Capture(shot).IsBlank);
+        output.WriteLine($"screenshot: {shot}");
+    }
+}
