@@ -10,41 +10,8 @@ using Xunit.Abstractions;
 namespace Desktop.Tests.UI;
 
 /// <summary>The pair boards in a real window: a pick shows its marker, a pair leaves the board.</summary>
-public sealed class StageWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class StageWindowTests(ITestOutputHelper output) : GameWindowTest("solitaire-stage-window")
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "solitaire-stage-window", Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        Log.ConsoleLevel = LogLevel.Info;
-        PlayerPrefs.Reload();
-        AppPaths.SetPersistentDataPath(null);
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
-
-    static void RunFor(WindowHost host, double seconds)
-    {
-        double end = Time.UnscaledElapsedPrecise + seconds;
-        for (int i = 0; i < 100000 && Time.UnscaledElapsedPrecise < end; i++)
-        {
-            host.RunFrame();
-            Thread.Yield();
-        }
-    }
-
-    /// <summary>Frames until the condition holds, for at most this much real time (a busy machine draws slowly and
-    /// each slow frame moves the game by a third of a second at most).</summary>
-    static bool RunUntil(WindowHost host, Func<bool> condition, double seconds = 15)
-    {
-        double end = Time.UnscaledElapsedPrecise + seconds;
-        while (!condition() && Time.UnscaledElapsedPrecise < end)
-        {
-            host.RunFrame();
-            Thread.Yield();
-        }
-        return condition();
-    }
-
     [WindowTheory]
     [InlineData(0)]
     [InlineData(1)]

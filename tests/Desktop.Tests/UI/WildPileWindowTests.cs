@@ -12,29 +12,8 @@ using Xunit.Abstractions;
 namespace Desktop.Tests.UI;
 
 /// <summary>The wild-card pile in a real window takes a click sent through the X server.</summary>
-public sealed class WildPileWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class WildPileWindowTests(ITestOutputHelper output) : GameWindowTest("solitaire-wild-window")
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "solitaire-wild-window", Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        Log.ConsoleLevel = LogLevel.Info;
-        PlayerPrefs.Reload();
-        AppPaths.SetPersistentDataPath(null);
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
-
-    static bool RunUntil(WindowHost host, Func<bool> condition, double seconds = 15)
-    {
-        double end = Time.UnscaledElapsedPrecise + seconds;
-        while (!condition() && Time.UnscaledElapsedPrecise < end)
-        {
-            host.RunFrame();
-            Thread.Yield();
-        }
-        return condition();
-    }
-
     /// <summary>Moves the X pointer onto a world point of the window's scene and clicks there.</summary>
     static void ClickAt(WindowHost host, Vector3 world)
     {
