@@ -279,23 +279,7 @@ public sealed partial class deck
     }
 
     /// <summary>Adds coins to the wallet and animates the counter.</summary>
-    public void UpdateCoins(int coins)
-    {
-        if (coins == 0) return;
-        var data = DataManager.Data;
-        int from = data.Golds;
-        data.Golds += coins;
-        int to = data.Golds;
-        if (score_text == null) return;
-        var t = score_text.Transform;
-        Tween.Kill(t);
-        var seq = new Sequence().SetOwner(t);
-        seq.Append(Tween.Scale(t, 1.2f, 0.2f));
-        var text = score_text;
-        seq.Append(Tween.Int(from, to, 1f, v => text.Text = FormatCoins(v)));
-        seq.Append(Tween.Scale(t, 1f, 0.2f));
-        seq.AppendCallback(() => text.Text = FormatCoins(DataManager.Data.Golds));
-    }
+    public void UpdateCoins(int coins) => Wallet.Add(coins);
 
     /// <summary>Pays an amount and writes it into the top undo record, so that undoing that move gives it back.</summary>
     public void CalculateNewScore(int amount)

@@ -588,7 +588,7 @@ public sealed partial class deck : Behaviour
     /// <summary>Shakes a board card (the cards the player could have taken).</summary>
     public void Shake_card(card c) => c.StartShake(guard: false);
 
-    public static string FormatCoins(int coins) => coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+    public static string FormatCoins(int coins) => Wallet.Format(coins);
 }
 
 /// <summary>Delayed calls on a component's routines.</summary>

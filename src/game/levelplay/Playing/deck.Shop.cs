@@ -10,7 +10,6 @@ public sealed partial class deck : IShopOwner
 {
     Transform? IShopOwner.CoinIcon => iconGold;
 
-    void IShopOwner.UpdateCoins(int coins) => UpdateCoins(coins);
 
     void IShopOwner.ShowNoVideoDialog(string text) => ShowNoVideoDialog(text, null);
 

@@ -186,6 +186,7 @@ public static class LevelScenes
         var coins = Text(root, "Coins", deck.FormatCoins(DataManager.Data.Golds), 0.24f, new Vector3(-1.78f, TopRowY, UiZ));
         coins.Align = TextAlign.Left;
         d.score_text = coins;
+        CoinCounter.Attach(coins);
 
         var title = Text(root, "Level", "Level " + level, 0.24f, new Vector3(1.05f, TopRowY, UiZ));
         title.Color = new Color(1f, 0.95f, 0.8f);

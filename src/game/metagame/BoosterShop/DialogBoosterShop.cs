@@ -140,10 +140,9 @@ public sealed class DialogBoosterShop : PanelDialog
         if (handedBack || !IsShown || mainNoMap == null || getButton is { GameObject.ActiveSelf: false }) return;
         var name = AnalyticsName(boosterId);
         var analytics = AnalyticsController.GetInstance();
-        if (Data.Golds >= boosterCost)
+        if (Wallet.Spend(boosterCost))
         {
             handedBack = true;
-            mainNoMap.UpdateCoins(-boosterCost);
             Data.boosters[boosterId] = DataManager.dataConfig.packageBooster;
             Data.boosterActive[boosterId] = true;
             DataManager.SaveProgress();

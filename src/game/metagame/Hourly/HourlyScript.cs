@@ -144,7 +144,7 @@ public sealed class HourlyScript : PanelDialog
         Analytics.TrackEventReward(Category, "reward_claim", "Hourly Reward", 1);
         Analytics.TrackEventCoinRewarded(Category, "Hourly Coins", normalClaim);
         Fly();
-        MainNoMap.this_main?.UpdateCoins(normalClaim);
+        Wallet.Add(normalClaim);
         RestartWait();
         UpdateInfo();
         UpdateHourlyBonusStatus();
@@ -165,7 +165,7 @@ public sealed class HourlyScript : PanelDialog
         Analytics.TrackEventReward(Category, "reward_claim", string.Format("Hourly Reward Watch X{0}", n), 1);
         Analytics.TrackEventCoinRewarded(Category, string.Format("Watch X{0}", n), n * normalClaim);
         Fly();
-        MainNoMap.this_main?.UpdateCoins(n * normalClaim);
+        Wallet.Add(n * normalClaim);
         var (next, restart) = HourlyRules.AfterVideo(n, DataManager.dailyReward);
         if (restart) RestartWait();
         else SetMultiplier(next);

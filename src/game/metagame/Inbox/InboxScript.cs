@@ -161,7 +161,7 @@ public sealed class InboxScript : PanelDialog
         Fly(0);
         int coins = GetTimeBonusCoin();
         InboxRules.RestartTimeBonus(Data, Epoch.CurrentSeconds);
-        main?.UpdateCoins(coins);
+        Wallet.Add(coins);
         DataManager.SaveProgress();
         Analytics.TrackEventReward(Category, "reward_claim", "Time Bonus", 1);
         Analytics.TrackEventCoinRewarded(Category, "Time Bonus", coins);
@@ -179,7 +179,7 @@ public sealed class InboxScript : PanelDialog
         Analytics.TrackEventItemRewarded(Category, "free_play", config.dailyBonusTicket);
         Fly(1);
         InboxRules.GrantDailyBonus(Data, config, Epoch.CurrentDate);
-        main?.UpdateCoins(config.dailyBonusCoin);
+        Wallet.Add(config.dailyBonusCoin);
         DataManager.SaveProgress();
         UpdateDailyBonusStatus();
     }
@@ -196,7 +196,7 @@ public sealed class InboxScript : PanelDialog
     public void OnVideoBonusEarned(int coins)
     {
         Fly(2);
-        main?.UpdateCoins(coins);
+        Wallet.Add(coins);
         DataManager.SaveProgress();
         Analytics.TrackEventCoinRewarded(Category, "Video Bonus", coins);
     }

@@ -129,6 +129,7 @@ public static class FactoriesScene
         var icon = UiKit.Picture("coinIcon", bar.Transform, "Textures/UI/coin", new Vector2(-335, 0), new Vector2(84, 84), -0.1f);
         main.iconCoin = icon.GameObject;
         main.coinText = UiKit.Label("coinText", bar.Transform, "0", new Vector2(-200, 0), 36, Color.White);
+        CoinCounter.Attach(main.coinText);
         var shop = UiKit.IconButton("shopPlus", bar.Transform, "Textures/Shop/dot_plus", new Vector2(-75, 0), new Vector2(56, 56), main.ShowIAPDialog);
         shop.Transform.LocalPosition = shop.Transform.LocalPosition with { Z = -0.3f };
         UiKit.Button("optionButton", bar.Transform, "button_blue", new Vector2(300, 0), new Vector2(150, 84), "", 0, main.OnOptionButtonClicked);

@@ -108,7 +108,7 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
 
     void WriteCoins()
     {
-        if (coinText != null) coinText.Text = Data.Golds.ToString("N0");
+        if (coinText != null) coinText.Text = Wallet.Format(Data.Golds);
     }
 
     public void CheckToUnlockBooster() => BoosterUnlock = MenuRules.CheckToUnlockBooster(Data, DataManager.dataConfig);
@@ -567,7 +567,7 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
         modelOK.MoveOut();
     }
 
-    public void UpdateCoins(int coins) => PlayEntry.UpdateCoins(coinText, coins);
+    public void UpdateCoins(int coins) => Wallet.Add(coins);
 
     public void ClaimVideoBonus(string category, string reason, Action? callback) =>
         MultiAdsController.GetInstance().ShowRewardedAd(waitingPanel, waitingRun, category, reason,

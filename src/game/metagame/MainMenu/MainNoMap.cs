@@ -132,7 +132,7 @@ public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
 
     void WriteCounters()
     {
-        if (coinText != null) coinText.Text = Data.Golds.ToString("N0");
+        if (coinText != null) coinText.Text = Wallet.Format(Data.Golds);
         if (starText != null) starText.Text = (Data.levelStars?.Sum() ?? 0).ToString();
     }
 
@@ -375,7 +375,7 @@ public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
         SceneManager.LoadScene(LoadingScene);
     }
 
-    public void UpdateCoins(int coins) => PlayEntry.UpdateCoins(coinText, coins);
+    public void UpdateCoins(int coins) => Wallet.Add(coins);
 
     /// <summary>The panel and spinner shown while a video bonus waits for its video.</summary>
     public GameObject? waitingPanel;

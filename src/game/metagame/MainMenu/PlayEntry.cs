@@ -84,25 +84,6 @@ public static class PlayEntry
 
     static DataInfo Data => DataManager.Data;
 
-    /// <summary>Adds coins to the record and counts the menu's counter up to the new amount.</summary>
-    public static void UpdateCoins(WorldText? coinText, int coins)
-    {
-        if (coins == 0) return;
-        int from = Data.Golds;
-        Data.Golds += coins;
-        int to = Data.Golds;
-        DataManager.SaveProgress();
-        if (coinText == null) return;
-        var t = coinText.Transform;
-        Tween.Kill(t);
-        new Sequence()
-            .Append(Tween.Scale(t, 1.2f, 0.2f))
-            .Append(Tween.Int(from, to, 1f, v => coinText.Text = v.ToString("N0")))
-            .Append(Tween.Scale(t, 1f, 0.2f))
-            .AppendCallback(() => coinText.Text = Data.Golds.ToString("N0"))
-            .SetOwner(t);
-    }
-
     /// <summary>Writes the cost (a ticket when one is held) and the booster slots.</summary>
     public static void InitConfirmDialog(ConfirmWidgets w, SlotSprites sprites, Func<string> lockedText)
     {

@@ -111,12 +111,7 @@ public sealed partial class IAPDialog
         Analytics.TrackEventItem(Category, "item_buy_done", "", "source_item", itemName, n);
     }
 
-    // Coins reach the record through the owner's counter; a shop with no owner still pays them.
-    void AddCoins(int coins)
-    {
-        if (owner != null) owner.UpdateCoins(coins);
-        else Data.Golds += coins;
-    }
+    void AddCoins(int coins) => Wallet.Add(coins);
 
     /// <summary>Shows the active popup offer in its base offer cell.</summary>
     public void UpdatePopupOffer()

@@ -287,9 +287,7 @@ public sealed class FacebookScript : Behaviour
         }
         if (rectFacebook != null && iconGold != null && flyGold != null && canvas != null)
             FlyingCoin.FlyCoinsFromPoint(rectFacebook.Position, iconGold, flyGold, canvas, 10, null);
-        var menu = SocialMenus.Live;
-        if (menu != null) menu.UpdateCoins(amount);
-        else Data.Golds += amount;
+        Wallet.Add(amount);
         Analytics.TrackEventReward("dialog_facebook", "reward_claim", rewardName, 1);
         Analytics.TrackEventCoinRewarded("dialog_facebook", rewardName, amount);
     }
