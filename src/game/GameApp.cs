@@ -65,8 +65,8 @@ public static class GameApp
         DialogAds.Current = MultiAdsController.GetInstance;
         OfferMenus.Live = () => MainMenuScript.this_main.IsAlive() ? MainMenuScript.this_main
             : MainNoMap.this_main.IsAlive() ? MainNoMap.this_main : null;
-        SocialMenus.Main = MainNoMapSocial.Live;
-        SocialMenus.Map = MainMenuScriptSocial.Live;
+        SocialMenus.Main = () => MenuSocial.Of(MainNoMap.this_main);
+        SocialMenus.Map = () => MenuSocial.Of(MainMenuScript.this_main);
         if (!DataManager.FilesBeside.Exists(f => f.Name == "Conversion counters"))
             DataManager.FilesBeside.Add(new FileBeside("Conversion counters", ConversionManager.Load, ConversionManager.Save));
     }

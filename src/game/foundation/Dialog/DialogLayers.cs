@@ -27,6 +27,8 @@ public enum DialogLayer
     SocialInvite,
     SocialReward,
     SocialSync,
+    /// <summary>The social layer's own waiting panel, over its dialogs.</summary>
+    SocialWaiting,
     /// <summary>The pictures reward flights copy.</summary>
     Flights,
     /// <summary>The circle transition's curtain.</summary>
@@ -59,6 +61,7 @@ public static class DialogLayers
         DialogLayer.SocialInvite => -41f,
         DialogLayer.SocialReward => -42f,
         DialogLayer.SocialSync => -43f,
+        DialogLayer.SocialWaiting => -44f,
         DialogLayer.Flights => -50f,
         DialogLayer.Curtain => -60f,
         _ => throw new ArgumentOutOfRangeException(nameof(layer), layer, null),

@@ -48,9 +48,9 @@ public sealed class HourlyScript : PanelDialog
 
     static AnalyticsController Analytics => AnalyticsController.GetInstance();
 
-    public static HourlyScript Build(Transform parent, float z, Transform iconGold, GameObject flyGold)
+    public static HourlyScript Build(Transform parent, Transform iconGold, GameObject flyGold)
     {
-        var d = Create<HourlyScript>("HourlyDialog", parent, new Vector2(600, BoxHeight), z);
+        var d = Create<HourlyScript>("HourlyDialog", parent, new Vector2(600, BoxHeight), DialogLayer.Hourly);
         d.iconGold = iconGold;
         d.flyGold = flyGold;
         var box = d.dialog!.Transform;

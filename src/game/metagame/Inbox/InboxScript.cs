@@ -43,9 +43,9 @@ public sealed class InboxScript : PanelDialog
 
     static AnalyticsController Analytics => AnalyticsController.GetInstance();
 
-    public static InboxScript Build(Transform parent, float z, MainNoMap main, Transform iconGold, GameObject flyGold)
+    public static InboxScript Build(Transform parent, MainNoMap main, Transform iconGold, GameObject flyGold)
     {
-        var d = Create<InboxScript>("InboxDialog", parent, new Vector2(760, 620), z);
+        var d = Create<InboxScript>("InboxDialog", parent, new Vector2(760, 620), DialogLayer.Inbox);
         d.main = main;
         d.iconGold = iconGold;
         d.flyGold = flyGold;
