@@ -590,16 +590,3 @@ public sealed partial class deck : Behaviour
 
     public static string FormatCoins(int coins) => Wallet.Format(coins);
 }
-
-/// <summary>Delayed calls on a component's routines.</summary>
-public static class BehaviourDelays
-{
-    public static Routine After(this Behaviour owner, float seconds, Action action) => owner.StartRoutine(Delay(seconds, action));
-
-    static IEnumerator<object?> Delay(float seconds, Action action)
-    {
-        if (seconds > 0f) yield return Wait.Seconds(seconds);
-        else yield return null;
-        action();
-    }
-}

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Game.Foundation.Data;
@@ -145,7 +144,7 @@ public sealed partial class PlaySceneScript
     {
         var data = DataManager.Data;
         if (data.CurrentLevel == 1 && !deck.TutorialFlag(deck.StepHowToPlay))
-            return "area_" + data.currentArea.ToString(CultureInfo.InvariantCulture);
+            return GameScenes.AreaScene(data.currentArea);
         return GameScenes.MainScene;
     }
 
