@@ -1,0 +1,32 @@
+using Engine;
+using Game.Foundation.Data;
+using Game.Metagame.MainMenu;
+
+namespace Game.Tests.Menu;
+
+/// <summary>The main menu never takes the level's cost below zero: coins that fell short after the confirm dialog
+/// opened lead to the "Not enought coin" message, as on the factory map.</summary>
+public sealed class PlayCostTests : GameFixture
+{
+    public PlayCostTests() : base(Start.Menu) { }
+
+    [Fact]
+    public void Coins_spent_while_the_confirm_dialog_is_open_are_not_taken_twice()
+    {
+        Player(level: 1, golds: 1000);
+        var main = OpenMenu();
+        Tap(main.playButton!);
+        Settle();
+        Assert.True(main.canPlay);
+        Assert.True(Wallet.Spend(600));
+
+        Tap(Button(main.modelConfirm!, "yesButton"));
+        Settle();
+        Settle();
+
+        Assert.Equal(400, DataManager.Data.Golds);
+        Assert.Equal(MainScene.Name, SceneManager.ActiveSceneName);
+        Assert.True(main.modelOK!.IsShown);
+        Assert.Equal("Not enought coin", main.description!.Text);
+    }
+}
