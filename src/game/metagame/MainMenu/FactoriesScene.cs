@@ -3,13 +3,11 @@ using Engine;
 using Game.Foundation.Dialog;
 using Game.Foundation.Startup;
 using Game.Foundation.Ui;
-using Game.Metagame.BoosterShop;
 using Game.Metagame.DailyPopup;
 using Game.Metagame.FactoryMap;
 using Game.Metagame.Harvest;
 using Game.Metagame.Lucky;
 using Game.Services.Offers;
-using Game.Services.Shop;
 using Game.Services.Social;
 
 namespace Game.Metagame.MainMenu;

@@ -1,21 +1,16 @@
 using System.Numerics;
 using Engine;
 using Game.Foundation.Data;
-using Game.Foundation.Dialog;
 using Game.Foundation.Flight;
 using Game.Foundation.Sound;
 using Game.Foundation.Startup;
 using Game.Foundation.Timing;
 using Game.Foundation.Ui;
-using Game.Metagame.BoosterShop;
 using Game.Metagame.DailyPopup;
 using Game.Metagame.FactoryMap;
 using Game.Metagame.Harvest;
 using Game.Metagame.Lucky;
-using Game.Services.Ads;
-using Game.Services.Analytics;
 using Game.Services.Offers;
-using Game.Services.Shop;
 
 namespace Game.Metagame.MainMenu;
 

@@ -3,11 +3,9 @@ using Engine;
 using Game.Foundation.ScreenFit;
 using Game.Foundation.Startup;
 using Game.Foundation.Ui;
-using Game.Metagame.BoosterShop;
 using Game.Metagame.Hourly;
 using Game.Metagame.Inbox;
 using Game.Services.Offers;
-using Game.Services.Shop;
 using Game.Services.Social;
 
 namespace Game.Metagame.MainMenu;
