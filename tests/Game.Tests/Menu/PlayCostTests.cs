@@ -29,4 +29,18 @@ public sealed class PlayCostTests : GameFixture
         Assert.True(main.modelOK!.IsShown);
         Assert.Equal("Not enought coin", main.description!.Text);
     }
+
+    [Fact]
+    public void Paying_for_the_level_writes_the_counter_at_once_as_the_menu_is_left()
+    {
+        Player(level: 1, golds: 5000);
+        var main = OpenMenu();
+        Tap(main.playButton!);
+        Settle();
+        Tap(Button(main.modelConfirm!, "yesButton"));
+        Host.RunUntil(() => DataManager.Data.Golds == 4000, 120);
+        Host.RunSeconds(0.5);
+        Assert.Equal("4,000", main.coinText!.Text);
+        Assert.Equal(1f, main.coinText.Transform.LocalScale.X, 3);
+    }
 }

@@ -27,6 +27,15 @@ public sealed class CoinCounter : Behaviour
         if (text != null) text.Text = Wallet.Format(Wallet.Coins);
     }
 
+    /// <summary>Stops a count under way and shows the wallet at once, at rest.</summary>
+    public void Settle()
+    {
+        if (!text.IsAlive()) return;
+        Tween.Kill(text!.Transform);
+        text.Transform.LocalScale = System.Numerics.Vector3.One;
+        Write();
+    }
+
     void OnChanged(int from, int to)
     {
         var label = text;

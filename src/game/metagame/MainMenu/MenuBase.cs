@@ -239,6 +239,8 @@ public abstract class MenuBase : Behaviour, IPlayEntryMenu, IOfferMenu
             return false;
         }
         Analytics.TrackEventIAP("dialog_confirm_to_play", "iap_buy_done", "sink_coin", "", "Play Level", playCost);
+        // The scene is left: the counter shows the rest at once instead of counting down.
+        coinText?.GetComponent<CoinCounter>()?.Settle();
         return true;
     }
 
