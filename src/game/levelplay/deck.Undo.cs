@@ -278,7 +278,7 @@ public sealed partial class deck
         below = target_deck_cards.Count > 0 ? target_deck_cards[^1] : new card_class();
     }
 
-    /// <summary>Adds coins to the wallet and animates the counter.</summary>
+    /// <summary>Adds coins to the wallet; the level's counter counts to them.</summary>
     public void UpdateCoins(int coins) => Wallet.Add(coins);
 
     /// <summary>Pays an amount and writes it into the top undo record, so that undoing that move gives it back.</summary>

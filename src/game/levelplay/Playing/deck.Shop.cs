@@ -10,7 +10,6 @@ public sealed partial class deck : IShopOwner
 {
     Transform? IShopOwner.CoinIcon => iconGold;
 
-
     void IShopOwner.ShowNoVideoDialog(string text) => ShowNoVideoDialog(text, null);
 
     void IShopOwner.RefreshItem(IAPDialog.IapReward kind)
