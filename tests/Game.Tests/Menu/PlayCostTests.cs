@@ -5,19 +5,25 @@ using Game.Metagame.MainMenu;
 namespace Game.Tests.Menu;
 
 /// <summary>The main menu never takes the level's cost below zero: coins that fell short after the confirm dialog
-/// opened lead to the "Not enought coin" message, as on the factory map.</summary>
+/// opened lead to the "Not enought coin" message, as on the factory map; a cost paid shows on the counter at once.</summary>
 public sealed class PlayCostTests : GameFixture
 {
     public PlayCostTests() : base(Start.Menu) { }
 
-    [Fact]
-    public void Coins_spent_while_the_confirm_dialog_is_open_are_not_taken_twice()
+    MainNoMap OpenConfirmWith(int golds)
     {
-        Player(level: 1, golds: 1000);
+        Player(level: 1, golds: golds);
         var main = OpenMenu();
         Tap(main.playButton!);
         Settle();
         Assert.True(main.canPlay);
+        return main;
+    }
+
+    [Fact]
+    public void Coins_spent_while_the_confirm_dialog_is_open_are_not_taken_twice()
+    {
+        var main = OpenConfirmWith(1000);
         Assert.True(Wallet.Spend(600));
 
         Tap(Button(main.modelConfirm!, "yesButton"));
@@ -33,10 +39,7 @@ public sealed class PlayCostTests : GameFixture
     [Fact]
     public void Paying_for_the_level_writes_the_counter_at_once_as_the_menu_is_left()
     {
-        Player(level: 1, golds: 5000);
-        var main = OpenMenu();
-        Tap(main.playButton!);
-        Settle();
+        var main = OpenConfirmWith(5000);
         Tap(Button(main.modelConfirm!, "yesButton"));
         Host.RunUntil(() => DataManager.Data.Golds == 4000, 120);
         Host.RunSeconds(0.5);
