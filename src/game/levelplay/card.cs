@@ -53,6 +53,9 @@ public partial class card : Behaviour, ITapHandler
     public bool player_can_click;
     public bool WillBeDestroy { get; set; }
     public card? DestroyCard { get; set; }
+    /// <summary>The card's last leaving put a dot on the combo track (and its raspberry a second), so its undo takes
+    /// them off; a wild card, a knife or a snake leaves without one.</summary>
+    public bool comboDotAdded;
 
     Routine? rotating;
 
@@ -363,7 +366,8 @@ public partial class card : Behaviour, ITapHandler
     {
         var d = Deck!;
         d.SetPlayerCanClick(false);
-        if (my_suit is >= 0 and <= 3) d.combo?.AddDotFromCard(this);
+        comboDotAdded = my_suit is >= 0 and <= 3;
+        if (comboDotAdded) d.combo?.AddDotFromCard(this);
         d.RunningPadlockCards(true, this);
         d.player_can_move = false;
         DataManager.StopCardMoving = false;

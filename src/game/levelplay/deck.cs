@@ -527,14 +527,15 @@ public sealed partial class deck : Behaviour
         }
         else
         {
-            // The amount is taken now: an automatic undo that follows may set the field anew before the wait ends.
+            // The amount and the card are taken now: an automatic undo that follows may set the fields anew before
+            // the wait ends.
             int refund = undo_previous_score;
             undo_previous_score = 0;
+            var taken = lastest_deactivate_board_card;
             ShowPile(current_deck_card);
             yield return Wait.Seconds(animation_duration);
             Undo_score(refund);
-            combo?.RemoveDot();
-            if (lastest_deactivate_board_card?.padlock_model_selected == PadlockModel.raspberry) combo?.RemoveDot();
+            taken?.TakeBackComboDot();
             if (!wait) player_can_move = true;
         }
     }

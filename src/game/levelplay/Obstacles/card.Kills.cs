@@ -44,7 +44,8 @@ public partial class card
     {
         var d = Deck;
         if (d == null || !GameObject.ActiveSelf) return;
-        if (card_type_selected is CardType.normal or CardType.SuitOnlyCard) d.combo?.AddDotFromCard(this);
+        comboDotAdded = card_type_selected is CardType.normal or CardType.SuitOnlyCard;
+        if (comboDotAdded) d.combo?.AddDotFromCard(this);
         if (padlock_model_selected == PadlockModel.frootLoop) GetComponent<FrootLoopCard>()?.DoFrootLoop(deck.last_move.none);
         else if (padlock_model_selected == PadlockModel.fish) GetComponent<FishCard>()?.DoFish(deck.last_move.none);
         d.StartRoutine(Destroy_this_card(updateScore, false));
@@ -116,9 +117,17 @@ public partial class card
         bool wasGone = !GameObject.ActiveSelf;
         GameObject.SetActive(true);
         if (!wasGone) return;
-        d.combo?.RemoveDot();
-        if (padlock_model_selected == PadlockModel.raspberry) d.combo?.RemoveDot();
+        TakeBackComboDot();
         d.StartRoutine(GrowBack(lowerStreak));
+    }
+
+    /// <summary>Takes off the dots this card's leaving added, none when it added none.</summary>
+    public void TakeBackComboDot()
+    {
+        if (!comboDotAdded) return;
+        comboDotAdded = false;
+        Deck?.combo?.RemoveDot();
+        if (padlock_model_selected == PadlockModel.raspberry) Deck?.combo?.RemoveDot();
     }
 
     IEnumerator<object?> GrowBack(bool lowerStreak)
