@@ -180,13 +180,7 @@ public partial class card : Behaviour, ITapHandler
                 if (!found.Contains(other)) found.Add(other);
             }
         }
-        foreach (var p in overlap_small)
-        {
-            var w = Transform.TransformPoint(new Vector3(p, 0));
-            Probe(new Vector2(w.X, w.Y), small_radius);
-        }
-        var pos = Transform.Position;
-        Probe(new Vector2(pos.X, pos.Y), big_radius);
+        foreach (var (centre, radius) in OverlapCircles()) Probe(centre, radius);
         if (Deck is not { game_started: true })
         {
             start_cards_over_me = found;
@@ -194,6 +188,25 @@ public partial class card : Behaviour, ITapHandler
         }
         else current_cards_over_me = found;
         foreach (var over in found) over.CardsUnderMe.Add(this);
+    }
+
+    /// <summary>The circles a nearer card's outline must reach to lie over this one: the overlap points, then the centre.</summary>
+    public IEnumerable<(Vector2 Centre, float Radius)> OverlapCircles()
+    {
+        foreach (var p in overlap_small)
+        {
+            var w = Transform.TransformPoint(new Vector3(p, 0));
+            yield return (new Vector2(w.X, w.Y), small_radius);
+        }
+        var pos = Transform.Position;
+        yield return (new Vector2(pos.X, pos.Y), big_radius);
+    }
+
+    /// <summary>Whether this card's outline reaches one of the other card's circles, whatever their depths.</summary>
+    public bool Reaches(card other)
+    {
+        var outline = GetComponent<Collider2D>();
+        return outline != null && other.OverlapCircles().Any(c => outline.OverlapsCircle(c.Centre, c.Radius));
     }
 
     /// <summary>Active, and no active card lies over it.</summary>

@@ -76,7 +76,7 @@ public class BoosterTests : GameFixture
             Assert.Contains(d.cards_on_board, c => c != w && c.card_type_selected != CardType.WildCard &&
                 MathF.Abs(c.Transform.Position.X - w.Transform.Position.X) < 0.01f &&
                 MathF.Abs(w.Transform.Position.Y - c.Transform.Position.Y - 0.1f) < 0.01f &&
-                MathF.Abs(w.Transform.Position.Z - c.Transform.Position.Z - 0.1f) < 0.01f);
+                MathF.Abs(w.Transform.Position.Z - c.Transform.Position.Z - BoosterRules.WildCardDepth) < 0.001f);
         }
     }
 

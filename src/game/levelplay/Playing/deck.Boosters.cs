@@ -166,18 +166,34 @@ public sealed partial class deck
         OnAfterTurnOnCardOnBoard(0f);
     }
 
+    /// <summary>The card stays where it lies, so its neighbours keep their faces; the wild card goes in behind it.</summary>
     public void AddOneWildCardBehindTheCard(card thecard, int index)
     {
-        var t = thecard.Transform;
-        t.Position = t.Position with { Z = t.Position.Z - 0.2f };
-        thecard.my_start_position = t.Position;
-        var go = Instantiate(thecard.GameObject, t.Parent);
+        var go = Instantiate(thecard.GameObject, thecard.Transform.Parent);
         var wild = go.GetComponent<card>()!;
         wild.SetToBeTheWildCard(thecard);
+        SinkBelowWhatOnlyItCovers(wild, thecard);
         cards_on_board.Add(wild);
         current_total_card_on_board += 1;
         total_card_on_board += 1;
         wild.DropMe(index);
+    }
+
+    // The wild card's edge that peeks out beyond its card would lie over cards its card leaves free: it goes in
+    // behind those too, so that it covers no card but the ones its card covers.
+    void SinkBelowWhatOnlyItCovers(card wild, card thecard)
+    {
+        float cardZ = thecard.Transform.Position.Z, z = wild.Transform.Position.Z;
+        foreach (var c in cards_on_board)
+        {
+            if (c == thecard || !c.GameObject.ActiveSelf) continue;
+            float cz = c.Transform.Position.Z;
+            if (cz - cardZ >= FreeTest.SameZ && cz + BoosterRules.WildCardDepth > z && wild.Reaches(c) && !thecard.Reaches(c))
+                z = cz + BoosterRules.WildCardDepth;
+        }
+        var p = wild.Transform.Position with { Z = z };
+        wild.Transform.Position = p;
+        wild.my_start_position = p;
     }
 
     // The clear card drawn.

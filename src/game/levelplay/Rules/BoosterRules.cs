@@ -70,12 +70,16 @@ public static class BoosterRules
         return Math.Min(r, Math.Max(stockCount, 0));
     }
 
-    /// <summary>Where a wild card dropped behind a card lies: 0.1 behind it and peeking 0.1 beyond its upper edge,
+    /// <summary>How far a dropped wild card lies behind its card: less than the 0.05 between two layers of a board,
+    /// so that it lies in front of the cards under its card.</summary>
+    public const float WildCardDepth = 0.01f;
+
+    /// <summary>Where a wild card dropped behind a card lies: just behind it and peeking 0.1 beyond its upper edge,
     /// turned with the card.</summary>
     public static Vector3 WildCardBehind(Vector3 p, float zDegrees, bool faceUp)
     {
         float theta = zDegrees * MathF.PI / 180f;
         float dx = 0.1f * MathF.Sin(theta);
-        return new Vector3(faceUp ? p.X - dx : p.X + dx, p.Y + 0.1f * MathF.Cos(theta), p.Z + 0.1f);
+        return new Vector3(faceUp ? p.X - dx : p.X + dx, p.Y + 0.1f * MathF.Cos(theta), p.Z + WildCardDepth);
     }
 }
