@@ -46,6 +46,16 @@ public static class PlayerRecords
         ["TimeOfSync"] = d.TimeOfSync ?? "",
     };
 
+    /// <summary>Whether two records carry the same synced values, the sync stamp aside.</summary>
+    public static bool SameRecord(DataInfo a, DataInfo b)
+    {
+        var x = GetUserInfo(a);
+        var y = GetUserInfo(b);
+        x.Remove("TimeOfSync");
+        y.Remove("TimeOfSync");
+        return x.ToJsonString() == y.ToJsonString();
+    }
+
     static int Flag(bool b) => b ? 1 : 0;
 
     static string FlagList(bool[]? flags) => flags == null ? "" : string.Join(",", flags.Select(f => f ? "1" : "0"));
