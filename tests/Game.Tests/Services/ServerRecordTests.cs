@@ -55,4 +55,37 @@ public sealed class ServerRecordTests : SocialFixture
         Assert.False(Social.dialogSync!.IsShown);
         Assert.NotEqual("", (string?)Peer.Received("updatePlayerInfo")[0]["TimeOfSync"]);
     }
+
+    [Fact]
+    public void A_cloud_copy_with_hardness_out_of_range_keeps_the_local_entries_and_the_level_deals()
+    {
+        DataManager.Data.TimeOfSync = "111";
+        DataManager.Data.replayHardness[1] = -2;
+        var row = OtherDevice("222");
+        row["current_level"] = 2;
+        row["max_level"] = 1;
+        row["replay_hardness"] = "1,-2147483648,2147483647,-3";
+        Peer.Player("1001", row);
+        StartMenu();
+        LogInFromMenu();
+        Assert.True(Until(() => Social.dialogSync!.IsShown), "no Local/Cloud choice");
+        TapDialogButton(Social.dialogSync!, "cloudButton");
+        Assert.True(Until(() => MainNoMap.this_main != null && DataManager.Data.Golds == 999_999), "the cloud copy was not taken");
+
+        Assert.Equal(new[] { 1, -2, 0, -3 }, DataManager.Data.replayHardness.Take(4));
+        Assert.Single(Warnings("\"replay_hardness\" has 2 entries outside"));
+        var level = StartLevel(2);
+        Assert.True(level.deck_card_left > 0);
+    }
+
+    [Fact]
+    public void A_saved_hardness_of_the_lowest_value_still_deals()
+    {
+        DataManager.Data.replayHardness[0] = int.MinValue;
+        DataManager.Save();
+        DataManager.Data = new DataInfo();
+        DataManager.Load(null);
+        Assert.Equal(int.MinValue, DataManager.Data.replayHardness[0]);
+        Assert.True(StartLevel(1).deck_card_left > 0);
+    }
 }
