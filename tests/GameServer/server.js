@@ -192,6 +192,18 @@ async function control(req, res, url) {
       if (!state.players[body.friendid]) state.players[body.friendid] = { name: body.name, current_level: 1 };
       save();
       return send(res, 200, { ok: true });
+    case '/test/raw':
+      // Engine.IO message frames written as they are (a socket.io packet the client must read or drop).
+      for (const s of io.of('/').sockets.values()) for (const f of body.frames || []) s.conn.write(f);
+      return send(res, 200, { ok: true });
+    case '/test/forget':
+      // The server forgets every session (and with accounts, the accounts too, so no login succeeds), and drops
+      // its connections.
+      state.tokens = {};
+      if (body.accounts) state.accounts = {};
+      save();
+      for (const s of io.of('/').sockets.values()) s.disconnect(true);
+      return send(res, 200, { ok: true });
     case '/test/emit':
       for (const s of io.of('/').sockets.values()) s.emit(body.event, body.payload);
       return send(res, 200, { ok: true });

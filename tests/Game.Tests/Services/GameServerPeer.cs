@@ -102,6 +102,16 @@ public sealed class GameServerPeer : IDisposable
     /// <summary>The next such event from the client is lost on the way.</summary>
     public void DropNext(string evt) => Post("/test/override", new { @event = evt, drop = true });
 
+    /// <summary>Socket.IO packets written to every connection as they are ("2[" goes out as the frame "42[").</summary>
+    public void RawFrames(params string[] frames) => Post("/test/raw", new { frames });
+
+    /// <summary>An event sent by the server to every connection.</summary>
+    public void Emit(string evt, object payload) => Post("/test/emit", new { @event = evt, payload });
+
+    /// <summary>The server forgets every session token (and the accounts, so that no new login succeeds) and
+    /// drops its connections.</summary>
+    public void ForgetSessions(bool accounts = false) => Post("/test/forget", new { accounts });
+
     public void Accept(string inviter, string friendId, string name) =>
         Post("/test/accept", new { facebookid = inviter, friendid = friendId, name });
 

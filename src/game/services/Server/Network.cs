@@ -33,6 +33,7 @@ public sealed class Network : Behaviour
     public DataInfo? serverData;
 
     bool listening;
+    bool renewing;
     string registeredId = "";
     readonly Dictionary<string, Action<JsonElement?>> handlers = new();
 
@@ -82,6 +83,7 @@ public sealed class Network : Behaviour
             handlers["getAcceptInviteList"] = OnGetAcceptInviteList;
             handlers["getActiveFriendList"] = OnGetActiveFriendList;
             handlers["disconnected"] = _ => { };
+            handlers[GameSocket.Refused] = _ => OnRefused();
         }
         if (connect && !socket.IsOpen) socket.Open(Agent.GetToken());
     }
@@ -119,8 +121,25 @@ public sealed class Network : Behaviour
         catch (Exception ex) { Log.Exception(ex); }
     }
 
+    // The server forgot the session: one fresh login connects again; a second refusal logs the player out.
+    void OnRefused()
+    {
+        socket?.Close();
+        if (!Agent.isLogedIn) return;
+        if (renewing)
+        {
+            renewing = false;
+            Log.Warning("Game server refused the renewed session too; the player is logged out");
+            Agent.LogOut();
+            return;
+        }
+        renewing = true;
+        Agent.RenewSession();
+    }
+
     void OnOpen()
     {
+        renewing = false;
         var id = Agent.user.id;
         // The same player is registered once per run; another account logged in later registers too.
         if (IsRegister && registeredId == id)

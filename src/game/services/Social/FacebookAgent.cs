@@ -110,6 +110,19 @@ public sealed class FacebookAgent
         foreach (var callback in logoutCallbacks.ToArray()) callback(true);
     }
 
+    /// <summary>A fresh session after a server refused the token; when no login succeeds the player is logged out.</summary>
+    public void RenewSession()
+    {
+        isLogedIn = false;
+        FB.LogInWithReadPermissions(ReadPermissions, result =>
+        {
+            HandleLoginResult(result);
+            if (isLogedIn) return;
+            Log.Warning("The session could not be renewed; the player is logged out");
+            LogOut();
+        });
+    }
+
     void HandleLoginResult(ILoginResult? result)
     {
         if (result == null)
