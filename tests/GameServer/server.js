@@ -33,6 +33,9 @@ let state = { accounts: {}, tokens: {}, players: {}, invites: {}, claims: 0 };
 if (statePath && fs.existsSync(statePath)) state = JSON.parse(fs.readFileSync(statePath, 'utf8'));
 const received = [];
 const overrides = [];
+// Pictures served instead of the drawn face, by user id: { base64, type } or { stall } or { redirect }.
+const pictures = {};
+let pictureRequests = 0;
 
 function save() {
   if (statePath) fs.writeFileSync(statePath, JSON.stringify(state));
@@ -148,7 +151,19 @@ async function graph(req, res, url) {
   }
   const picture_ = path.match(/^\/([^/]+)\/picture$/);
   if (req.method === 'GET' && picture_) {
+    pictureRequests++;
     const id = decodeURIComponent(picture_[1]);
+    const odd = pictures[id];
+    if (odd && odd.redirect) {
+      res.writeHead(302, { Location: odd.redirect });
+      return res.end();
+    }
+    if (odd && odd.stall) {
+      // The headers, a few bytes, then nothing more.
+      res.writeHead(200, { 'Content-Type': 'image/png', 'Content-Length': 100000 });
+      return res.write(Buffer.from([0x89, 0x50, 0x4e, 0x47]));
+    }
+    if (odd) return send(res, 200, Buffer.from(odd.base64, 'base64'), odd.type || 'application/octet-stream');
     if (!accountById(id)) return send(res, 404, { error: { message: 'No such user' } });
     const w = Math.min(Number(url.searchParams.get('width')) || 50, 400);
     const hgt = Math.min(Number(url.searchParams.get('height')) || 50, 400);
@@ -181,7 +196,10 @@ async function control(req, res, url) {
       save();
       return send(res, 200, { ok: true });
     case '/test/state':
-      return send(res, 200, { ...state, received, connected: io.of('/').sockets.size });
+      return send(res, 200, { ...state, received, pictureRequests, connected: io.of('/').sockets.size });
+    case '/test/picture':
+      pictures[body.id] = body;
+      return send(res, 200, { ok: true });
     case '/test/override':
       // The next reply to an event is the given payload (or raw JSON text); "drop" loses the next such event.
       overrides.push(body);
