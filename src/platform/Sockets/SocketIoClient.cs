@@ -93,8 +93,9 @@ public sealed class SocketIoClient : IDisposable
                 }
                 refused = await Session(socket, token, () => delay = options.ReconnectionDelay).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or InvalidDataException)
+            catch (Exception e)
             {
+                // Whatever ended this connection, the next attempt follows.
                 if (!token.IsCancellationRequested) Log.Info("Socket.IO: " + e.Message);
             }
             finally
