@@ -421,7 +421,7 @@ public sealed class MapMenuTests : GameFixture
     }
 
     [Fact]
-    public void The_super_spin_spins_even_after_a_pack_bought_in_this_opening_of_the_shop()
+    public void The_super_spin_waits_for_the_next_opening_of_the_shop_after_a_pack_bought_in_this_one()
     {
         var main = OpenMap(level: 25, maxLevel: 24, area: 4);
         DataManager.luckyConfig.normal_percent = new[] { 0, 0, 0, 0, 0, 0, 0, 1 };
@@ -434,7 +434,19 @@ public sealed class MapMenuTests : GameFixture
         Host.RunSeconds(1.5);
         main.modelIAP!.GrantPack(0);
         Assert.True(Game.Services.Shop.IAPDialog.GrantLatch);
-        Lucky.OnSuperSpinButtonClicked();
+        Tap(Lucky.superSpinButton!);
+        Assert.False(Lucky.isSpining);
+        Host.RunSeconds(6.5);
+        Assert.Equal(2, DataManager.Data.DoubleCredit);
+        // The spin did not clear the latch: no second pack in the same opening.
+        Assert.True(Game.Services.Shop.IAPDialog.GrantLatch);
+        int golds = DataManager.Data.Golds;
+        main.modelIAP!.GrantPack(0);
+        Assert.Equal(golds, DataManager.Data.Golds);
+
+        // As the next opening of the shop clears it.
+        Game.Services.Shop.IAPDialog.ResetLatch();
+        Tap(Lucky.superSpinButton!);
         Assert.True(Lucky.isSpining);
         Host.RunSeconds(6.5);
         Assert.Equal(2 + 12, DataManager.Data.DoubleCredit);

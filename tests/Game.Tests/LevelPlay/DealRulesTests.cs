@@ -54,6 +54,8 @@ public class DealRulesTests
     [InlineData(-4, 25, 30, 0.015f)]
     [InlineData(-9, 25, 30, 0.015f)]
     [InlineData(0, 0, 1, 0.05f)]
+    [InlineData(int.MinValue, 25, 30, 0.015f)]
+    [InlineData(int.MaxValue, 25, 4, 0.05f)]
     public void Stock_size_follows_the_replay_hardness(int hardness, int totalCard, int size, float difficulty)
     {
         var (s, d) = DealRules.StockFor(new LevelScript { totalCard = totalCard, uselessHard = 0.05f }, hardness, ReplaySettings.BuiltIn);
