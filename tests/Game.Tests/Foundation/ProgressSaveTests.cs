@@ -3,6 +3,7 @@ using Game.Foundation.Data;
 using Game.Foundation.Startup;
 using Game.Foundation.Ui;
 using Game.LevelPlay;
+using LevelBot;
 
 namespace Game.Tests.Foundation;
 
@@ -34,6 +35,43 @@ public class ProgressSaveTests : GameFixture
         Assert.Equal(1, saved.MaxLevel);
         Assert.Equal(DataManager.LastStar, saved.levelStars[0]);
         Assert.Equal(DataManager.Data.Golds, saved.Golds);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_win_with_cards_left_in_the_stock_is_on_disk_with_its_stars_and_reward_as_the_ending_is_decided(int doubleCredits)
+    {
+        // The bot taps until the ending is decided and returns then, before the leftover stock and the count-up play.
+        var bot = new Bot(Host);
+        BotGame? won = null;
+        int gold = 0;
+        for (int seed = 1; seed <= 10 && won == null; seed++)
+        {
+            DataManager.Data.DoubleCredit = doubleCredits;
+            var g = bot.Play(4, seed);
+            gold = DataManager.Data.Golds;
+            if (g.Won && Deck.stock_container_!.currCount > 0) won = g;
+        }
+        Assert.NotNull(won);
+        var d = Deck;
+        var atDecision = Saved();
+        Assert.Equal(4, atDecision.MaxLevel);
+        Assert.InRange(atDecision.levelStars[3], 1, 3);
+        Assert.Equal(Math.Max(0, doubleCredits - 1), atDecision.DoubleCredit);
+        Assert.Equal(gold, atDecision.Golds);
+        // The counter has not shown the reward yet.
+        Assert.NotEqual(deck.FormatCoins(gold), d.score_text!.Text);
+
+        bool choosing = false;
+        Screen.Choosing += () => choosing = true;
+        Assert.True(Host.RunUntil(() => choosing, 1200), "the count-up never ended");
+        Host.RunSeconds(1.5);
+
+        // The leftover stock and the count-up showed what was credited and paid nothing more.
+        Assert.Equal(atDecision.levelStars[3], DataManager.LastStar);
+        Assert.Equal(gold, DataManager.Data.Golds);
+        Assert.Equal(deck.FormatCoins(gold), d.score_text.Text);
     }
 
     [Fact]
