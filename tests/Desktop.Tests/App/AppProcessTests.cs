@@ -75,6 +75,24 @@ public sealed class AppProcessTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(SaveFile)!, "*.unreadable-*"));
     }
 
+    [WindowFact]
+    public void A_data_home_where_no_folder_can_be_made_still_opens_the_game()
+    {
+        // Root writes into a read-only folder; a data home that is a plain file refuses the game's folder to anyone.
+        File.WriteAllText(dataHome, "");
+        try
+        {
+            var app = StartApp(out var output);
+            Assert.True(WaitFor(() => output().Contains("could not be created"), 30), "no word of the data folder:\n" + output());
+            Assert.False(app.WaitForExit(5000), "the game did not keep running:\n" + output());
+            Assert.DoesNotContain("Unhandled", output());
+        }
+        finally
+        {
+            File.Delete(dataHome);
+        }
+    }
+
     [XpropFact]
     public void The_window_has_an_icon()
     {
