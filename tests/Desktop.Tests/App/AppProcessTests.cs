@@ -93,6 +93,24 @@ public sealed class AppProcessTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void A_link_at_the_first_frame_list_temporary_name_leaves_its_target_alone()
+    {
+        var folder = Path.Combine(dataHome, "solitaire");
+        Directory.CreateDirectory(folder);
+        var victim = Path.Combine(dataHome, "victim.txt");
+        File.WriteAllText(victim, "not yours");
+        File.CreateSymbolicLink(Path.Combine(folder, "first-frame-textures.txt.tmp"), victim);
+
+        var app = StartApp(out var output, "--bench-startup");
+        Assert.True(app.WaitForExit(30_000), "the app did not reach its first frame:\n" + output());
+        app.WaitForExit();
+
+        Assert.Equal("not yours", File.ReadAllText(victim));
+        var list = new FileInfo(Path.Combine(folder, "first-frame-textures.txt"));
+        Assert.True(list.Exists && list.LinkTarget == null, "the list was not written:\n" + output());
+    }
+
     [XpropFact]
     public void The_window_has_an_icon()
     {
