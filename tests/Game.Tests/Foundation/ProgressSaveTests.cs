@@ -114,7 +114,7 @@ public class ProgressSaveTests : GameFixture
 
         Assert.Contains("Progress cannot be saved", NoticeLine.Showing);
         Assert.Equal(1, ToldLines);
-        Host.RunSeconds(NoticeLine.ShownSeconds + 1);
+        Host.RunSeconds(NoticeLine.SecondsFor(NoticeLine.Showing!) + 1);
         Assert.Null(NoticeLine.Showing);
     }
 
@@ -129,5 +129,32 @@ public class ProgressSaveTests : GameFixture
         var aside = Assert.Single(SetAside());
         Assert.Contains(aside, NoticeLine.Showing);
         Assert.Equal(1, ToldLines);
+    }
+
+    [Fact]
+    public void The_notice_of_an_unreadable_save_shows_the_whole_path_of_its_copy_long_enough_to_read()
+    {
+        // A data folder deep enough that its path is wider than the screen.
+        var deep = Path.Combine(Dir, string.Join('/', Enumerable.Repeat("a-rather-long-folder-name", 5)));
+        Directory.CreateDirectory(deep);
+        AppPaths.SetPersistentDataPath(deep);
+        DataManager.Reset();
+        File.WriteAllBytes(DataManager.SavePath, new byte[] { 1, 2, 3 });
+
+        LoadNow();
+        Frame();
+
+        var aside = Assert.Single(Directory.GetFiles(deep, "*.unreadable-*"));
+        var text = NoticeLine.ShowingText!;
+        var lines = text.Lines;
+        Assert.True(lines.Count > 1, "the line did not wrap");
+        Assert.Contains(aside, string.Concat(lines));
+        Assert.All(lines, l => Assert.True(Engine.Assets.Device.MeasureText(l, text.FontSize, text.Font).X <= text.RectTransform.Width + 0.5f, l));
+        Assert.True(text.RectTransform.Height >= text.FontSize * (1 + (lines.Count - 1) * text.LineSpacing), "the lines are cut off");
+        // Read at ten characters a second.
+        Host.RunSeconds(NoticeLine.Showing!.Length / 10.0 - 1);
+        Assert.NotNull(NoticeLine.Showing);
+        Host.RunSeconds(2);
+        Assert.Null(NoticeLine.Showing);
     }
 }
