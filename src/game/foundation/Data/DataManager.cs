@@ -96,7 +96,8 @@ public static partial class DataManager
     /// <summary>Banks the foreground seconds of the time bonus, then saves; the stretch's start stays as it is.</summary>
     public static void SaveOnApplicationQuit()
     {
-        Data.lastTimeSeconds += Epoch.CurrentSeconds - Data.timeBonusCoinBegin;
+        int now = StampsNotAhead();
+        Data.lastTimeSeconds = (int)Math.Clamp(Data.lastTimeSeconds + Epoch.SecondsSince(Data.timeBonusCoinBegin, now), 0, int.MaxValue);
         Save();
     }
 
@@ -226,6 +227,7 @@ public static partial class DataManager
         }
         d.timeBonusCoinBegin = now;
         if (d.timeHarvestBegin == 0) d.timeHarvestBegin = now;
+        StampsNotAhead(d, now);
 
         int offers = scheduleConfig.popupOfferId?.Length ?? 0;
         if (d.HadBuySchedulePopup != null && d.HadBuySchedulePopup.Length == offers)
