@@ -324,6 +324,21 @@ public sealed class MapMenuTests : GameFixture
     }
 
     [Fact]
+    public void A_harvest_started_with_the_clock_ahead_waits_no_more_than_its_hour_once_the_clock_goes_back()
+    {
+        OpenMap(level: 25, maxLevel: 24, area: 4, more: () =>
+        {
+            DataManager.Data.factoryUnlock[0] = true;
+            // Started 400 days ahead of the clock as it is now.
+            DataManager.Data.timeHarvestBegin = Epoch.CurrentSeconds + 400 * 86400;
+        });
+        Assert.Equal("60:00", Harvest.timerText!.Text);
+        Clock.Advance(TimeSpan.FromSeconds(3600));
+        Host.RunFrames(2);
+        Assert.True(DataManager.Data.CollectNow);
+    }
+
+    [Fact]
     public void A_ready_harvest_stays_ready_at_load_when_factory_1_does_not_produce()
     {
         OpenMap(level: 2, maxLevel: 1, area: 1, more: () => DataManager.Data.CollectNow = true);
