@@ -282,10 +282,34 @@ public sealed partial class deck
     public void UpdateCoins(int coins)
     {
         if (coins == 0) return;
-        var data = DataManager.Data;
-        int from = data.Golds;
-        data.Golds += coins;
-        int to = data.Golds;
+        int from = ShownCoins;
+        DataManager.Data.Golds += coins;
+        CountCoins(from);
+    }
+
+    // A win's reward is in the wallet from the ending decision on; the counter catches up as the screens show it.
+    int coinsNotShown;
+    int ShownCoins => DataManager.Data.Golds - coinsNotShown;
+
+    /// <summary>Adds coins to the wallet without showing them yet (<see cref="ShowCoins"/> does).</summary>
+    public void CreditCoins(int coins)
+    {
+        DataManager.Data.Golds += coins;
+        coinsNotShown += coins;
+    }
+
+    /// <summary>Counts coins already in the wallet onto the counter.</summary>
+    public void ShowCoins(int coins)
+    {
+        if (coins == 0) return;
+        int from = ShownCoins;
+        coinsNotShown -= coins;
+        CountCoins(from);
+    }
+
+    void CountCoins(int from)
+    {
+        int to = ShownCoins;
         if (score_text == null) return;
         var t = score_text.Transform;
         Tween.Kill(t);
@@ -294,7 +318,7 @@ public sealed partial class deck
         var text = score_text;
         seq.Append(Tween.Int(from, to, 1f, v => text.Text = FormatCoins(v)));
         seq.Append(Tween.Scale(t, 1f, 0.2f));
-        seq.AppendCallback(() => text.Text = FormatCoins(DataManager.Data.Golds));
+        seq.AppendCallback(() => text.Text = FormatCoins(ShownCoins));
     }
 
     /// <summary>Pays an amount and writes it into the top undo record, so that undoing that move gives it back.</summary>

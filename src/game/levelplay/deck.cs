@@ -245,6 +245,7 @@ public sealed partial class deck : Behaviour
         ResetObstacles();
         DataManager.Streak = 0;
         combo?.RandomReward();
+        coinsNotShown = 0;
         if (score_text != null) score_text.Text = FormatCoins(DataManager.Data.Golds);
         DataManager.UndoFee = 0;
         DataManager.CalculateUndoFee();

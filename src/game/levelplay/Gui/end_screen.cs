@@ -50,6 +50,9 @@ public sealed class end_screen : Behaviour
     /// <summary>Rest y of the star group over the board, and its rise before the dialog (canvas units).</summary>
     public float starRestY, starRiseY = 130f;
 
+    // The win's bonus went into the record at the ending decision (CreditWin); the count-up only shows it.
+    bool winCredited, doubleCreditTaken;
+
     /// <summary>Raised when the reward coins have been paid and the player picks a way out (tests, screenshots).</summary>
     public event Action? Choosing;
 
@@ -77,7 +80,7 @@ public sealed class end_screen : Behaviour
         foreach (var b in new[] { replay_button, continue_button, retry_button, quit_button, ads_Button, normal_button }) b?.SetActive(false);
         if (win)
         {
-            if (Data.DoubleCredit <= 0)
+            if (!DoublesWin)
             {
                 SetBoxHeight(330f);
                 ads_Button?.SetActive(true);
@@ -98,6 +101,26 @@ public sealed class end_screen : Behaviour
     }
 
     public void SetTitleYouLose() => SetTitle(TitleYouLose);
+
+    bool DoublesWin => winCredited ? doubleCreditTaken : Data.DoubleCredit > 0;
+
+    /// <summary>Credits a win's bonus at the ending decision, taking a double-credit item when one is held:
+    /// the level-clear reward, or with the item that reward and R more. Returns the coins to add.</summary>
+    public int CreditWin(int credit, int star)
+    {
+        winCredited = true;
+        doubleCreditTaken = Data.DoubleCredit > 0;
+        if (doubleCreditTaken) Data.DoubleCredit -= 1;
+        int cleared = DataManager.GetLevelCleared(star);
+        return doubleCreditTaken ? 2 * cleared + Math.Max(credit, 0) : cleared;
+    }
+
+    // A credited bonus only reaches the counter; uncredited (the screen used on its own) it is paid now.
+    void PayBonus(int coins)
+    {
+        if (winCredited) Deck?.ShowCoins(coins);
+        else Deck?.Update_score(coins);
+    }
 
     void SetTitle(string title)
     {
@@ -199,7 +222,7 @@ public sealed class end_screen : Behaviour
     {
         isBeingBusy = true;
         Action next = CounterFinalScore;
-        if (Data.DoubleCredit > 0)
+        if (DoublesWin)
         {
             ads_Button?.SetActive(false);
             normal_button?.SetActive(false);
@@ -229,8 +252,7 @@ public sealed class end_screen : Behaviour
     {
         SoundManager.instance.PlaySoundCoinCounterEnd();
         Analytics.TrackEventCoinRewarded(CategoryWin, "Coins Reward", finalScoreLevel);
-        Deck?.Update_score(levelCleared);
-        DataManager.SaveProgress();
+        PayBonus(levelCleared);
         FlyFrom(final_score?.Transform, 30, null);
         Choosing?.Invoke();
     }
@@ -239,7 +261,7 @@ public sealed class end_screen : Behaviour
     {
         Analytics.TrackEventItem(CategoryWin, "item_used", "sink_item", "", "double_credit", 1);
         topLayer?.SetActive(true);
-        Data.DoubleCredit -= 1;
+        if (!winCredited) Data.DoubleCredit -= 1;
         doubleCredit?.SetActive(true);
         if (doubleCreditText != null)
         {
@@ -266,7 +288,7 @@ public sealed class end_screen : Behaviour
     {
         SoundManager.instance.PlaySoundCoinCounterEnd();
         Analytics.TrackEventCoinRewarded(CategoryWin, "Double Credit", 2 * finalScoreLevel);
-        Deck?.Update_score(levelCleared + finalScoreLevel);
+        PayBonus(levelCleared + finalScoreLevel);
         FlyFrom(final_score?.Transform, 30, null);
         replay_button?.SetActive(false);
         if (continue_button != null)

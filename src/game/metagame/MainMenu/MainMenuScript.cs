@@ -146,7 +146,7 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
         Dragable = true;
     }
 
-    public static bool IsDailyBonusClaimable() => Epoch.CurrentDate != Data.lastDailyBonusDate;
+    public static bool IsDailyBonusClaimable() => Epoch.IsNewDate(Data.lastDailyBonusDate, Epoch.CurrentDate);
 
     static bool IsGotLucky(int area)
     {
