@@ -4,6 +4,7 @@ using Engine;
 using Game.Foundation.Data;
 using Game.LevelPlay.Boards;
 using Game.LevelPlay.Rules;
+using Game.LevelPlay.Combo;
 
 namespace Game.LevelPlay;
 

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.LevelPlay;
+namespace Game.LevelPlay.Boosters;
 
 /// <summary>The boosters of the level: their pictures, and the undo records of the clear cards (the board cards
 /// each clear acted on).</summary>

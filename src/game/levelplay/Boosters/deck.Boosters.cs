@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Game.Foundation.Data;
 using Game.LevelPlay.Rules;
+using Game.LevelPlay.Boosters;
 
 namespace Game.LevelPlay;
 

@@ -5,7 +5,7 @@ using Game.Foundation.Flight;
 using Game.LevelPlay.Rules;
 using Game.LevelPlay.Tutorial;
 
-namespace Game.LevelPlay;
+namespace Game.LevelPlay.Combo;
 
 /// <summary>
 /// The combo track at the top of the level: one dot per card that leaves the board, black or red by suit; a full

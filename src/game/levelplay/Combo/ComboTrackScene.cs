@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
 using Game.Foundation.Ui;
-using Game.LevelPlay.Playing;
+using Game.LevelPlay.Flow;
 
-namespace Game.LevelPlay.Scene;
+namespace Game.LevelPlay.Combo;
 
 /// <summary>The combo track's objects in the free strip under the stock and the pile (boards reach the star bar), in
 /// canvas units at a smaller scale: the box, six dot slots with their colour images, the current and next reward

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Game.Foundation.Flight;
 using Game.LevelPlay.Rules;
+using Game.LevelPlay.Combo;
 
 namespace Game.LevelPlay;
 

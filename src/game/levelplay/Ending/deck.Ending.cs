@@ -5,7 +5,6 @@ using Game.Foundation.Data;
 using Game.Foundation.Dialog;
 using Game.Foundation.Sound;
 using Game.LevelPlay.Ending;
-using Game.LevelPlay.Gui;
 using Game.LevelPlay.Tutorial;
 using Game.Services;
 using Game.Services.Ads;

@@ -9,7 +9,7 @@ using Game.Foundation.Sound;
 using Game.Services.Ads;
 using Game.Services.Analytics;
 
-namespace Game.LevelPlay.Gui;
+namespace Game.LevelPlay.Ending;
 
 /// <summary>
 /// The level's end dialog: the stars and coin count-up of a win with its collect, video and double-credit

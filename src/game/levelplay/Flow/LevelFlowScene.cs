@@ -3,10 +3,9 @@ using Engine;
 using Game.Foundation.Ui;
 using Game.LevelPlay.Boards;
 using Game.LevelPlay.Ending;
-using Game.LevelPlay.Gui;
 using Game.Services.Shop;
 
-namespace Game.LevelPlay.Playing;
+namespace Game.LevelPlay.Flow;
 
 /// <summary>
 /// The level scene's frame objects on an 800-unit canvas over the board: the transition cover, the pause button,

@@ -4,7 +4,7 @@ using Game.Foundation.Dialog;
 using Game.Foundation.Sound;
 using Game.Services.Ads;
 
-namespace Game.LevelPlay.Playing;
+namespace Game.LevelPlay.Flow;
 
 /// <summary>The pause dialog: music and sound switches, Continue, and Quit through the "END GAME?" prompt. A touch
 /// outside its box closes it.</summary>

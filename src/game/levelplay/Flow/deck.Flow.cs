@@ -5,7 +5,7 @@ using Game.Foundation.Data;
 using Game.Foundation.Dialog;
 using Game.Foundation.Timing;
 using Game.Foundation.Ui;
-using Game.LevelPlay.Playing;
+using Game.LevelPlay.Flow;
 using Game.Services.Shop;
 
 namespace Game.LevelPlay;

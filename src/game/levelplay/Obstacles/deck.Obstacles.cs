@@ -5,6 +5,7 @@ using Game.Foundation.Data;
 using Game.LevelPlay.Boards;
 using Game.LevelPlay.Obstacles;
 using Game.LevelPlay.Rules;
+using Game.LevelPlay.Combo;
 
 namespace Game.LevelPlay;
 

@@ -1,7 +1,7 @@
 using Engine;
 using Game.LevelPlay.Boards;
 
-namespace Game.Tests.LevelPlay;
+namespace Game.Tests.LevelPlay.Boards;
 
 public class AllLevelsTests : GameFixture
 {

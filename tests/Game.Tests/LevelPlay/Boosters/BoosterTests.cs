@@ -5,7 +5,7 @@ using Game.LevelPlay.Boards;
 using Game.LevelPlay.Rules;
 using Game.LevelPlay.Scene;
 
-namespace Game.Tests.LevelPlay;
+namespace Game.Tests.LevelPlay.Boosters;
 
 public class BoosterTests : GameFixture
 {

@@ -2,9 +2,10 @@ using Game.Foundation.Data;
 using Game.LevelPlay;
 using Game.LevelPlay.Boards;
 using Game.LevelPlay.Rules;
-using static Game.LevelPlay.ComboScript;
+using static Game.LevelPlay.Combo.ComboScript;
+using Game.LevelPlay.Combo;
 
-namespace Game.Tests.LevelPlay;
+namespace Game.Tests.LevelPlay.Combo;
 
 public class ComboTests : GameFixture
 {

@@ -1,9 +1,9 @@
 using Game.Foundation.Data;
 using Game.Foundation.Dialog;
 using Game.LevelPlay;
-using Game.LevelPlay.Gui;
+using Game.LevelPlay.Ending;
 
-namespace Game.Tests.Flow;
+namespace Game.Tests.LevelPlay.Ending;
 
 public class EndScreenTests : GameFixture
 {

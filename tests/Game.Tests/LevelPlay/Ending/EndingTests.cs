@@ -3,9 +3,9 @@ using Engine;
 using Game.Foundation.Data;
 using Game.Foundation.Dialog;
 using Game.LevelPlay;
-using Game.LevelPlay.Gui;
+using Game.LevelPlay.Ending;
 
-namespace Game.Tests.Flow;
+namespace Game.Tests.LevelPlay.Ending;
 
 public class EndingTests : GameFixture
 {

@@ -5,7 +5,7 @@ using Game.Foundation.Startup;
 using Game.LevelPlay;
 using Game.Services.Shop;
 
-namespace Game.Tests.Flow;
+namespace Game.Tests.LevelPlay.Ending;
 
 public class OutOfCardsTests : GameFixture
 {

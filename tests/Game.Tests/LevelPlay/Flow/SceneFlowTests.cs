@@ -4,9 +4,9 @@ using Game.Foundation.Startup;
 using Game.Foundation.Timing;
 using Game.LevelPlay;
 using Game.LevelPlay.Boards;
-using Game.LevelPlay.Playing;
+using Game.LevelPlay.Flow;
 
-namespace Game.Tests.Flow;
+namespace Game.Tests.LevelPlay.Flow;
 
 public class SceneFlowTests : GameFixture
 {

@@ -3,9 +3,9 @@ using Engine;
 using Game.Foundation.Data;
 using Game.Foundation.Startup;
 using Game.LevelPlay;
-using Game.LevelPlay.Gui;
+using Game.LevelPlay.Ending;
 
-namespace Game.Tests.Flow;
+namespace Game.Tests.LevelPlay.Flow;
 
 /// <summary>The level's frame driven by taps on the screen, as a player would.</summary>
 public class TapFlowTests : GameFixture

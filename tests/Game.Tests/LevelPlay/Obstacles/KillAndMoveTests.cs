@@ -3,9 +3,9 @@ using Game.LevelPlay;
 using Game.LevelPlay.Boards;
 using Game.LevelPlay.Obstacles;
 using Game.LevelPlay.Rules;
-using static Game.Tests.LevelPlay.PadlockTests;
+using static Game.Tests.LevelPlay.Obstacles.PadlockTests;
 
-namespace Game.Tests.LevelPlay;
+namespace Game.Tests.LevelPlay.Obstacles;
 
 /// <summary>Cards removed by other cards (knife and snake, fish) and the moving obstacles, with their undo.</summary>
 public class KillAndMoveTests : GameFixture

@@ -4,7 +4,7 @@ using Game.LevelPlay;
 using Game.LevelPlay.Boards;
 using Game.LevelPlay.Rules;
 
-namespace Game.Tests.LevelPlay;
+namespace Game.Tests.LevelPlay.Obstacles;
 
 /// <summary>Hand-made boards with one obstacle each, played through taps on the headless host.</summary>
 public class PadlockTests : GameFixture

@@ -2,7 +2,7 @@ using Game.Foundation.Data;
 using Game.LevelPlay;
 using Game.LevelPlay.Rules;
 
-namespace Game.Tests.LevelPlay;
+namespace Game.Tests.LevelPlay.Obstacles;
 
 /// <summary>The first raspberry level as shipped: every raspberry take, undone as soon as the board allows, leaves
 /// the wallet, the board and the combo track as they were.</summary>

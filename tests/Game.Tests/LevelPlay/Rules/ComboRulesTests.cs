@@ -1,7 +1,7 @@
 using Game.LevelPlay.Rules;
-using static Game.LevelPlay.ComboScript;
+using static Game.LevelPlay.Combo.ComboScript;
 
-namespace Game.Tests.LevelPlay;
+namespace Game.Tests.LevelPlay.Rules;
 
 public class ComboRulesTests
 {

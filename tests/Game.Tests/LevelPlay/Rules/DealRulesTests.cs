@@ -2,7 +2,7 @@ using Engine;
 using Game.LevelPlay.Boards;
 using Game.LevelPlay.Rules;
 
-namespace Game.Tests.LevelPlay;
+namespace Game.Tests.LevelPlay.Rules;
 
 public class DealRulesTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Game.LevelPlay.Boards;
 using Game.LevelPlay.Rules;
 
-namespace Game.Tests.LevelPlay;
+namespace Game.Tests.LevelPlay.Rules;
 
 public class FreeTestTests
 {

@@ -1,6 +1,6 @@
 using Game.LevelPlay.Rules;
 
-namespace Game.Tests.LevelPlay;
+namespace Game.Tests.LevelPlay.Rules;
 
 public class PairRuleTests
 {

@@ -2,7 +2,7 @@ using Engine;
 using Game.LevelPlay.Rules;
 using static Game.LevelPlay.Tutorial.TutorialScript;
 
-namespace Game.Tests.LevelPlay;
+namespace Game.Tests.LevelPlay.Rules;
 
 public class TutorialRulesTests
 {

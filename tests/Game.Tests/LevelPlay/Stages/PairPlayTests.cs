@@ -3,7 +3,7 @@ using Game.LevelPlay;
 using Game.LevelPlay.Pairs;
 using Game.LevelPlay.Rules;
 
-namespace Game.Tests.Stages;
+namespace Game.Tests.LevelPlay.Stages;
 
 public class PairPlayTests : StageTestBase
 {

@@ -4,7 +4,7 @@ using Game.LevelPlay.Rules;
 using Game.LevelPlay.Skins;
 using Game.LevelPlay.Stages;
 
-namespace Game.Tests.Stages;
+namespace Game.Tests.LevelPlay.Stages;
 
 public class SkinTests : StageTestBase
 {

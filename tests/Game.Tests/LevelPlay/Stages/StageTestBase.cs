@@ -3,7 +3,7 @@ using Game.Foundation.Data;
 using Game.LevelPlay;
 using Game.LevelPlay.Stages;
 
-namespace Game.Tests.Stages;
+namespace Game.Tests.LevelPlay.Stages;
 
 /// <summary>A stage scene opened by name, with helpers to give free cards the values a case needs.</summary>
 public abstract class StageTestBase : GameFixture

@@ -6,7 +6,7 @@ using Game.LevelPlay.Rules;
 using Game.LevelPlay.Tutorial;
 using static Game.LevelPlay.Tutorial.TutorialScript;
 
-namespace Game.Tests.LevelPlay;
+namespace Game.Tests.LevelPlay.Tutorial;
 
 public class TutorialTests : GameFixture
 {
