@@ -39,7 +39,7 @@ public static class BoosterRules
     /// <summary>The clear card's cards: free, not a wild card, knife or snake, not held by a jelly or a locked rainbow.</summary>
     public static bool IsPlayable(BoosterCard c) =>
         c.Active && c.Free && c.Type is not (CardType.WildCard or CardType.KnifeCard or CardType.SnakeCard) &&
-        c.Padlock != PadlockModel.jelly && !(c.Padlock == PadlockModel.rainbow && c.PadlockHp > 0);
+        !PadlockRule.Locks(c.Padlock, c.PadlockHp);
 
     /// <summary>Up to n random picks without repeats; short when the pool ran out first.</summary>
     public static List<T> Pick<T>(IReadOnlyList<T> pool, int n, Func<int, int, int> range, out bool isShort)

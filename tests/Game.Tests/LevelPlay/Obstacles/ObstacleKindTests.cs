@@ -1,0 +1,28 @@
+using Game.LevelPlay.Rules;
+
+namespace Game.Tests.LevelPlay.Obstacles;
+
+/// <summary>Every obstacle kind has its rules: a kind added to the enum without them fails here.</summary>
+public class ObstacleKindTests
+{
+    public static TheoryData<PadlockModel> Kinds() => [.. Enum.GetValues<PadlockModel>()];
+
+    [Theory, MemberData(nameof(Kinds))]
+    public void Every_padlock_has_its_take_and_lock_rules(PadlockModel kind)
+    {
+        var tap = PadlockRule.TapWithStrength(kind);
+        Assert.True(Enum.IsDefined(tap));
+        PadlockRule.Locks(kind, 1);
+    }
+
+    [Fact]
+    public void A_padlock_without_rules_is_no_silent_default()
+    {
+        var unknown = (PadlockModel)(Enum.GetValues<PadlockModel>().Max(k => (int)k) + 1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => PadlockRule.TapWithStrength(unknown));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PadlockRule.Locks(unknown, 0));
+        // The take rule asks for the kind's answer instead of refusing the tap in silence.
+        Assert.Throws<ArgumentOutOfRangeException>(() =>
+            TakeRule.Decide(TapCard.Normal(0, 4, unknown, 1), CardValue.Normal(1, 5), default));
+    }
+}
