@@ -502,7 +502,7 @@ public sealed partial class deck : Behaviour
         if (back && lastest_deactivate_board_card is { } c)
         {
             c.GameObject.SetActive(true);
-            if (c.padlock_model_selected == PadlockModel.bomb) c.ResetCardBomb();
+            c.Kind.Returned(c);
             if (c.card_type_selected == CardType.WildCard) Undo_last_move(true);
             else StartRoutine(Refresh_card_rotation());
         }

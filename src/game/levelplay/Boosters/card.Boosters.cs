@@ -14,7 +14,7 @@ public partial class card
     int hpBeforeClear;
 
     // The web takes a hit in the card's place only where the board counts web strength.
-    bool WebTakesHit(deck d) => padlock_model_selected == PadlockModel.web && current_padlock_hp > 0 && d.current_total_padlock_hp_on_board > 0;
+    bool WebTakesHit(deck d) => Kind.TakesBoosterHit(this, d);
 
     /// <summary>A copy that only shows the card, for the flights; the card itself stays out of them.</summary>
     GameObject ShowCopy()
@@ -98,7 +98,7 @@ public partial class card
             yield break;
         }
         // A cleared web card is marked for its undo.
-        if (padlock_model_selected == PadlockModel.web) current_padlock_hp = -1;
+        Kind.Cleared(this);
         d.combo?.AddDotFromCard(this);
         var copy = ShowCopy();
         GameObject.SetActive(false);

@@ -1,11 +1,15 @@
+using Game.LevelPlay.Obstacles;
 using Game.LevelPlay.Rules;
 
 namespace Game.Tests.LevelPlay.Obstacles;
 
-/// <summary>Every obstacle kind has its rules: a kind added to the enum without them fails here.</summary>
+/// <summary>Every obstacle kind has its class and its rules: a kind added to the enum without them fails here.</summary>
 public class ObstacleKindTests
 {
     public static TheoryData<PadlockModel> Kinds() => [.. Enum.GetValues<PadlockModel>()];
+
+    [Theory, MemberData(nameof(Kinds))]
+    public void Every_padlock_has_its_class(PadlockModel kind) => Assert.Equal(kind, ObstacleKinds.Of(kind).Model);
 
     [Theory, MemberData(nameof(Kinds))]
     public void Every_padlock_has_its_take_and_lock_rules(PadlockModel kind)
@@ -16,9 +20,10 @@ public class ObstacleKindTests
     }
 
     [Fact]
-    public void A_padlock_without_rules_is_no_silent_default()
+    public void A_padlock_without_a_class_or_rules_is_no_silent_default()
     {
         var unknown = (PadlockModel)(Enum.GetValues<PadlockModel>().Max(k => (int)k) + 1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => ObstacleKinds.Of(unknown));
         Assert.Throws<ArgumentOutOfRangeException>(() => PadlockRule.TapWithStrength(unknown));
         Assert.Throws<ArgumentOutOfRangeException>(() => PadlockRule.Locks(unknown, 0));
         // The take rule asks for the kind's answer instead of refusing the tap in silence.
