@@ -320,15 +320,12 @@ public partial class card : Behaviour, ITapHandler
             case TapOutcome.Refuse:
                 Wrong_card();
                 break;
-            case TapOutcome.KillPartner:
-                KillTheSnakeCard(card_type_selected == CardType.KnifeCard ? d.FoundSnakeCard() : d.FoundKnifeCard());
-                break;
             case TapOutcome.Pair:
                 if (CheckIfCompareThisCard()) CompareCards();
                 break;
             default:
-                // The kind's own outcomes: the pile card spent on a web.
-                Kind.OnTap(this, outcome);
+                // The kind's own outcomes: a knife's kill, the pile card spent on a web.
+                if (TypeKind?.OnTap(this, outcome) != true) Kind.OnTap(this, outcome);
                 break;
         }
     }

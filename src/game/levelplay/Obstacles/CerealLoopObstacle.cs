@@ -5,8 +5,9 @@ using Game.LevelPlay.Rules;
 
 namespace Game.LevelPlay.Obstacles;
 
-/// <summary>A cereal loop: its card is taken only while a free bowl of its colour lies on the board and is dimmed
-/// without one; its loop then flies into the bowl (FrootLoopCard).</summary>
+/// <summary>A cereal loop and its bowl. A loop card is taken only while a free bowl of its colour lies on the board
+/// and is dimmed without one; its loop then flies into the bowl (FrootLoopCard). A bowl card is never taken, counts
+/// the loops it still wants and leaves when full (FrootLoopBowl): its steps are the card type's hooks.</summary>
 public sealed class CerealLoopObstacle : ObstacleKind
 {
     public override PadlockModel Model => PadlockModel.frootLoop;
@@ -16,6 +17,28 @@ public sealed class CerealLoopObstacle : ObstacleKind
     public override Vector3 PictureOffset => new(-0.06f, 0.12f, 0f);
 
     public override Vector3 PictureScale => new(0.75f, 0.75f, 1f);
+
+    // The bowl: its count at the deal, dimmed while covered, a loop taken back out by undo.
+
+    public override void SetupCard(card c)
+    {
+        if (c.card_type_selected == CardType.FrootBowl)
+            (c.GetComponent<FrootLoopBowl>() ?? FrootLoopBowl.Attach(c)).ResetFrootLoopBowl(c.padlock_hp);
+    }
+
+    public override void BeforeTurn(card c, bool free)
+    {
+        if (c.card_type_selected == CardType.FrootBowl) c.GetComponent<FrootLoopBowl>()?.SetActive(free);
+    }
+
+    public override bool UndoReached(card reached)
+    {
+        if (reached.card_type_selected != CardType.FrootBowl) return false;
+        reached.GetComponent<FrootLoopBowl>()?.UndoAddLoopIntoTheBowl();
+        return true;
+    }
+
+    // The loop.
 
     public override void Setup(card c)
     {

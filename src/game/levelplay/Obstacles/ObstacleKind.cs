@@ -7,15 +7,20 @@ namespace Game.LevelPlay.Obstacles;
 
 /// <summary>
 /// One obstacle kind's part in each phase of a level, from the deal to the undo. The card's and the board's own
-/// operations stay the entry points and hand over to the class of the card's padlock (<see cref="ObstacleKinds.Of"/>);
-/// what a kind decides without a scene (hit points, ticks, the take rule) lies in Rules.
+/// operations stay the entry points and hand over to the class of the card's padlock (<see cref="ObstacleKinds.Of"/>),
+/// and for the card types that bring their own (knife and snake, the loops' bowl) to the class of the type
+/// (<see cref="ObstacleKinds.OfType"/>); what a kind decides without a scene (hit points, ticks, the take rule) lies
+/// in Rules.
 /// </summary>
 public abstract class ObstacleKind
 {
-    /// <summary>The padlock this class stands for.</summary>
+    /// <summary>The padlock this class stands for (none for a card type that carries none).</summary>
     public abstract PadlockModel Model { get; }
 
     // The deal.
+
+    /// <summary>The card's own part before the padlock is set up (a knife's picture, a bowl's count).</summary>
+    public virtual void SetupCard(card c) { }
 
     /// <summary>After the hit points: the kind's component, colour and clock.</summary>
     public virtual void Setup(card c) { }
@@ -54,6 +59,12 @@ public abstract class ObstacleKind
     /// <summary>The card turns (a loop dims while its bowl is missing); the target is face up or not.</summary>
     public virtual void BeforeRotate(card c, bool up) { }
 
+    /// <summary>The covering cards are known: free or not.</summary>
+    public virtual void BeforeTurn(card c, bool free) { }
+
+    /// <summary>The first turn of the deal.</summary>
+    public virtual void OnFirstTurn(card c) { }
+
     // The frame.
 
     /// <summary>A clock that runs while the card lies free and takes taps, with no dialog open.</summary>
@@ -71,7 +82,8 @@ public abstract class ObstacleKind
 
     // A tap, a take and a removal.
 
-    /// <summary>The take rule's outcome that belongs to the kind (the web's spend); false: not the kind's.</summary>
+    /// <summary>The take rule's outcome that belongs to the kind (the web's spend, the knife's kill); false: not the
+    /// kind's.</summary>
     public virtual bool OnTap(card c, TapOutcome outcome) => false;
 
     /// <summary>The take's follow-ups wait for the card's turn (a fish rides on it).</summary>
@@ -91,6 +103,10 @@ public abstract class ObstacleKind
 
     /// <summary>The undo of a removal by another card gives the obstacle a hit back instead of the card.</summary>
     public virtual bool TakesHitBack(card c) => false;
+
+    /// <summary>A card type's own undo of what a removed card's fish or loop reached (a loop back out of its bowl);
+    /// false leaves the plain return.</summary>
+    public virtual bool UndoReached(card reached) => false;
 
     /// <summary>The card is back on the board after the undo of its take.</summary>
     public virtual void Returned(card c) { }
@@ -113,7 +129,7 @@ public abstract class ObstacleKind
     public virtual void Unlock(card c) { }
 }
 
-/// <summary>Each obstacle kind's class, by padlock.</summary>
+/// <summary>Each obstacle kind's class, by padlock and by the card types that bring their own.</summary>
 public static class ObstacleKinds
 {
     static readonly ObstacleKind[] all =
@@ -123,6 +139,7 @@ public static class ObstacleKinds
     ];
 
     static readonly ObstacleKind[] byModel = Index(all);
+    static readonly ObstacleKind knifeAndSnake = new KnifeAndSnakeObstacle();
 
     static ObstacleKind[] Index(ObstacleKind[] kinds)
     {
@@ -135,4 +152,12 @@ public static class ObstacleKinds
     public static ObstacleKind Of(PadlockModel model) =>
         (uint)model < (uint)byModel.Length && byModel[(int)model] is { } k ? k
             : throw new ArgumentOutOfRangeException(nameof(model), model, "no obstacle class for this padlock");
+
+    /// <summary>The class of a card type's own obstacle (knife and snake, the loops' bowl); none for the others.</summary>
+    public static ObstacleKind? OfType(CardType type) => type switch
+    {
+        CardType.KnifeCard or CardType.SnakeCard => knifeAndSnake,
+        CardType.FrootBowl => Of(PadlockModel.frootLoop),
+        _ => null,
+    };
 }

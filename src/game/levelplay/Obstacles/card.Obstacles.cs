@@ -8,11 +8,14 @@ using Game.LevelPlay.Rules;
 namespace Game.LevelPlay;
 
 /// <summary>The padlock on a board card: its set-up, its pictures, the ticks of the moves and the timers. Each step
-/// hands over to the class of the card's kind (<see cref="Kind"/>).</summary>
+/// hands over to the class of the card's kind (<see cref="Kind"/>, <see cref="TypeKind"/>).</summary>
 public partial class card
 {
     /// <summary>The class of the card's padlock.</summary>
     public ObstacleKind Kind => ObstacleKinds.Of(padlock_model_selected);
+
+    /// <summary>The class of the card's type, for the types that bring their own obstacle (knife and snake, bowl).</summary>
+    public ObstacleKind? TypeKind => ObstacleKinds.OfType(card_type_selected);
 
     public SpriteRenderer? padlock_front, padlock_back;
     public WorldText? padlock_front_text, padlock_back_text;
@@ -44,10 +47,7 @@ public partial class card
         padlock_hp = authoredPadlockHp;
         WillBeDestroy = false;
         DestroyCard = null;
-        if (card_type_selected is CardType.KnifeCard or CardType.SnakeCard && GetComponent<LollipopCard>() == null)
-            LollipopCard.Attach(this);
-        if (card_type_selected == CardType.FrootBowl)
-            (GetComponent<FrootLoopBowl>() ?? FrootLoopBowl.Attach(this)).ResetFrootLoopBowl(padlock_hp);
+        TypeKind?.SetupCard(this);
         if (card_type_selected != CardType.normal) padlock_model_selected = PadlockModel.none;
         Hide_padlock();
 
@@ -345,20 +345,13 @@ public partial class card
     void PadlockOnTurnDown() => Kind.OnFaceDown(this);
 
     /// <summary>A bowl is dimmed while covered.</summary>
-    void ObstacleBeforeTurn(bool free)
-    {
-        if (card_type_selected == CardType.FrootBowl) GetComponent<FrootLoopBowl>()?.SetActive(free);
-    }
+    void ObstacleBeforeTurn(bool free) => TypeKind?.BeforeTurn(this, free);
 
     /// <summary>A loop card is dimmed while no bowl of its colour is free.</summary>
     void ObstacleBeforeRotate(Quaternion target) =>
         Kind.BeforeRotate(this, CardFace.IsFront(target) == CardFace.IsFront(current_my_rotation_up));
 
-    void ObstacleOnFirstTurn()
-    {
-        if (card_type_selected is CardType.KnifeCard or CardType.SnakeCard)
-            (GetComponent<LollipopCard>() ?? LollipopCard.Attach(this)).SetupLollipop(card_type_selected);
-    }
+    void ObstacleOnFirstTurn() => TypeKind?.OnFirstTurn(this);
 
     // After a take.
 

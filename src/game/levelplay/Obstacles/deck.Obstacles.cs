@@ -33,12 +33,7 @@ public sealed partial class deck
         ComboScript.FlyRaspberry = (c, dot) =>
             c.GetComponent<RaspberryCard>()?.DoRaspberry(dot?.Transform, c.padlock_front?.Sprite) ?? 0f;
         BoosterHooks.AfterCleared = c => c.Kind.Leaves(c, last_move.none);
-        BoosterHooks.UndoDestroyCard = (c, destroyed) =>
-        {
-            if (destroyed.card_type_selected != CardType.FrootBowl) return false;
-            destroyed.GetComponent<FrootLoopBowl>()?.UndoAddLoopIntoTheBowl();
-            return true;
-        };
+        BoosterHooks.UndoDestroyCard = (c, destroyed) => destroyed.TypeKind?.UndoReached(destroyed) == true;
         BoosterHooks.PadlockRemoved = c => c.Hide_padlock();
         BoosterHooks.ChocolateCoins = c => c.ChocolateBonus();
     }

@@ -30,4 +30,16 @@ public class ObstacleKindTests
         Assert.Throws<ArgumentOutOfRangeException>(() =>
             TakeRule.Decide(TapCard.Normal(0, 4, unknown, 1), CardValue.Normal(1, 5), default));
     }
+
+    [Theory]
+    [InlineData(CardType.KnifeCard, typeof(KnifeAndSnakeObstacle))]
+    [InlineData(CardType.SnakeCard, typeof(KnifeAndSnakeObstacle))]
+    [InlineData(CardType.FrootBowl, typeof(CerealLoopObstacle))]
+    [InlineData(CardType.normal, null)]
+    [InlineData(CardType.WildCard, null)]
+    [InlineData(CardType.SuitOnlyCard, null)]
+    [InlineData(CardType.ClearCard, null)]
+    public void The_card_types_with_an_obstacle_of_their_own_have_its_class(CardType type, Type? expected) =>
+        Assert.Equal(expected, ObstacleKinds.OfType(type)?.GetType());
+
 }
