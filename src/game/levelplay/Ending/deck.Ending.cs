@@ -369,7 +369,7 @@ public sealed partial class deck
     {
         if (!LoseSteps(true)) yield break;
         if (my_end_screen != null) my_end_screen.ChangeDialogToMe(modelPause, dialogPause, true);
-        else if (modelPause != null && dialogPause != null) DialogAction.MoveOut(modelPause, dialogPause, null, true);
+        else PanelOf(modelPause)?.MoveOut();
     }
 
     /// <summary>A touch outside a cancellable prompt: back to play.</summary>

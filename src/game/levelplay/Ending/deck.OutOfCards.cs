@@ -121,7 +121,7 @@ public sealed partial class deck
         isAskMoreCoins = false;
         if (dialogTitle != null) dialogTitle.Text = "VIDEO";
         if (descriptionOK != null) descriptionOK.Text = description;
-        if (modelOK != null && dialogOK != null) DialogAction.MoveIn(modelOK, dialogOK, null, true, 0f);
+        PanelOf(modelOK)?.MoveIn();
         failCallback?.Invoke();
     }
 

@@ -8,6 +8,7 @@ using Game.Foundation.Flight;
 using Game.Foundation.Sound;
 using Game.Services.Ads;
 using Game.Services.Analytics;
+using Game.Foundation.Ui;
 
 namespace Game.LevelPlay.Ending;
 
@@ -37,6 +38,8 @@ public sealed class end_screen : Behaviour
     public GameObject? adsRedCircle, adsVipCircle, normalVipCircle;
     public GameObject? replay_button, continue_button, retry_button, quit_button, ads_Button, normal_button;
     public GameObject? modelPanel, dialog;
+    /// <summary>The model and box as a framework dialog: every show and hide goes through it.</summary>
+    public PanelDialog? panel;
     /// <summary>The box picture, whose height follows the layout.</summary>
     public Transform? boxImage;
     public bool isBeingBusy;
@@ -54,6 +57,8 @@ public sealed class end_screen : Behaviour
     public event Action? Choosing;
 
     static deck? Deck => deck.this_deck;
+
+    PanelDialog Panel => panel ??= EndScreenPanel.Of(modelPanel!, dialog!);
     static AnalyticsController Analytics => AnalyticsController.GetInstance();
     static DataInfo Data => DataManager.Data;
 
@@ -206,7 +211,7 @@ public sealed class end_screen : Behaviour
             next = DoDoubleCredit;
         }
         GameObject.SetActive(true);
-        DialogAction.MoveIn(modelPanel!, dialog!, next, true, -26f);
+        Panel.MoveIn(next, true, -26f);
     }
 
     public void CounterFinalScore()
@@ -368,15 +373,16 @@ public sealed class end_screen : Behaviour
     public void ShowEndScreenWithSoundLose(bool allowCancel)
     {
         GameObject.SetActive(true);
-        DialogAction.MoveIn(modelPanel!, dialog!, null, false, 0f);
+        Panel.MoveIn(null, false);
         isBeingBusy = !allowCancel;
     }
 
     public void ChangeDialogToMe(GameObject? modelOut, GameObject? dialogOut, bool allowCancel)
     {
         GameObject.SetActive(true);
-        if (modelOut == null || dialogOut == null) DialogAction.MoveIn(modelPanel!, dialog!, null, false, 0f);
-        else DialogAction.MoveOutMoveIn(modelOut, dialogOut, modelPanel!, dialog!, null, () => topLayer?.SetActive(true), true, false, 0f);
+        if (modelOut?.GetComponent<PanelDialog>() is { } outPanel && dialogOut != null)
+            PanelDialog.Swap(outPanel, Panel, () => topLayer?.SetActive(true), true, false);
+        else Panel.MoveIn(null, false);
         isBeingBusy = !allowCancel;
     }
 
@@ -409,14 +415,16 @@ public sealed class end_screen : Behaviour
             return;
         }
         GameObject.SetActive(true);
-        DialogAction.MoveIn(modelPanel!, dialog!, null, true, 0f);
+        Panel.MoveIn(null, true);
         isBeingBusy = !allowCancel;
     }
 
     public void hideMe(Action? action)
     {
         MultiAdsController.GetInstance().HideBannerAd();
-        DialogAction.MoveOut(modelPanel!, dialog!, () => action?.Invoke(), true);
+        // Not open, there is nothing to wait for; on its way out, the exit that started the hide goes on alone.
+        if (Panel.IsShown) Panel.MoveOut(() => action?.Invoke(), true);
+        else if (modelPanel is not { ActiveSelf: true }) action?.Invoke();
         tree_star_element?.SetActive(false);
     }
 

@@ -121,6 +121,9 @@ public static class LevelFlowScene
         var picture = UiKit.Picture("Box", box.Transform, "Textures/UI/dialog_box", Vector2.Zero, new Vector2(660, 300), 0f);
         es.modelPanel = model;
         es.dialog = box;
+        es.panel = EndScreenPanel.Of(model, box);
+        // Hidden until its first show, as the framework's dialogs are.
+        model.SetActive(false);
         es.boxImage = picture.Transform;
         es.SetBoxHeight(300f);
         var b = box.Transform;

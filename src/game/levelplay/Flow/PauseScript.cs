@@ -3,12 +3,13 @@ using Game.Foundation.Data;
 using Game.Foundation.Dialog;
 using Game.Foundation.Sound;
 using Game.Services.Ads;
+using Game.Foundation.Ui;
 
 namespace Game.LevelPlay.Flow;
 
 /// <summary>The pause dialog: music and sound switches, Continue, and Quit through the "END GAME?" prompt. A touch
 /// outside its box closes it.</summary>
-public sealed class PauseScript : DialogBase
+public sealed class PauseScript : PanelDialog
 {
     public const string SoundIcon = "Textures/Icon/sound_icon", MuteIcon = "Textures/Icon/mute_icon";
     public const string MusicIcon = "Textures/Icon/music_icon", MusicOffIcon = "Textures/Icon/music_off_icon";
@@ -72,7 +73,7 @@ public sealed class PauseScript : DialogBase
         if (IsBeingBusy || model is not { ActiveSelf: true }) return;
         MultiAdsController.GetInstance().HideRectangleAd();
         IsBeingBusy = true;
-        DialogAction.MoveOut(model, dialog!, OnAfterMoveOut, true);
+        MoveOut(OnAfterMoveOut);
     }
 
     public void OnQuitButtonClicked()

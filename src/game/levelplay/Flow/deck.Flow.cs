@@ -68,8 +68,11 @@ public sealed partial class deck
         isAskMoreCoins = true;
         if (dialogTitle != null) dialogTitle.Text = "Level " + Record.CurrentLevel.ToString(CultureInfo.InvariantCulture);
         if (descriptionOK != null) descriptionOK.Text = "Not enought coin";
-        if (modelOK != null && dialogOK != null) DialogAction.MoveIn(modelOK, dialogOK, null, true, 0f);
+        PanelOf(modelOK)?.MoveIn();
     }
+
+    /// <summary>A level dialog's framework component: its shows and hides go through it, so that its guards hold.</summary>
+    static PanelDialog? PanelOf(GameObject? model) => model?.GetComponent<PanelDialog>();
 
     public void OnOKButtonClicked()
     {
@@ -81,7 +84,7 @@ public sealed partial class deck
             return;
         }
         isAskMoreCoins = false;
-        if (modelOK != null && dialogOK != null) DialogAction.MoveOut(modelOK, dialogOK, null, true);
+        PanelOf(modelOK)?.MoveOut();
     }
 
     public void showCongratulationDialog()
@@ -98,14 +101,13 @@ public sealed partial class deck
             DoQuit();
             return;
         }
-        DialogAction.MoveIn(modelCongratulation!, dialogCongratulation!, null, true, 0f);
+        PanelOf(modelCongratulation)?.MoveIn();
     }
 
     public void OnOkCongratulationClicked()
     {
         Breadcrumb.Log();
-        if (modelCongratulation != null && dialogCongratulation != null)
-            DialogAction.MoveOut(modelCongratulation, dialogCongratulation, () => playScene?.DoQuit(), true);
+        PanelOf(modelCongratulation)?.MoveOut(() => playScene?.DoQuit());
     }
 
     // Hooks of the shop after a grant.

@@ -41,5 +41,4 @@ public class ObstacleKindTests
     [InlineData(CardType.ClearCard, null)]
     public void The_card_types_with_an_obstacle_of_their_own_have_its_class(CardType type, Type? expected) =>
         Assert.Equal(expected, ObstacleKinds.OfType(type)?.GetType());
-
 }
