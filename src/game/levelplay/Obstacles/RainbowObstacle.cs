@@ -1,5 +1,3 @@
-#pragma warning disable CS8981 // the card-game core keeps its lower-case names
-using System.Numerics;
 using Engine;
 using Game.LevelPlay.Rules;
 
