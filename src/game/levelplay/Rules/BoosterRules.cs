@@ -33,7 +33,9 @@ public static class BoosterRules
         PadlockModel.none or PadlockModel.web or PadlockModel.bomb or PadlockModel.up or PadlockModel.down => true,
         PadlockModel.rainbow => c.PadlockHp <= 0,
         PadlockModel.chocolate => c.ChocolateCoins == 0,
-        _ => false,
+        PadlockModel.fish or PadlockModel.jelly or PadlockModel.raspberry or PadlockModel.frootLoop => false,
+        // A new kind says whether the booster takes it, rather than being left out in silence.
+        _ => throw new ArgumentOutOfRangeException(nameof(c), c.Padlock, "no remove-booster rule for this obstacle"),
     };
 
     /// <summary>The clear card's cards: free, not a wild card, knife or snake, not held by a jelly or a locked rainbow.</summary>

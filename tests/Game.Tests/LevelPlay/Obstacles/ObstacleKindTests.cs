@@ -12,11 +12,12 @@ public class ObstacleKindTests
     public void Every_padlock_has_its_class(PadlockModel kind) => Assert.Equal(kind, ObstacleKinds.Of(kind).Model);
 
     [Theory, MemberData(nameof(Kinds))]
-    public void Every_padlock_has_its_take_and_lock_rules(PadlockModel kind)
+    public void Every_padlock_has_its_take_lock_and_booster_rules(PadlockModel kind)
     {
         var tap = PadlockRule.TapWithStrength(kind);
         Assert.True(Enum.IsDefined(tap));
         PadlockRule.Locks(kind, 1);
+        BoosterRules.IsRemovable(new BoosterCard(true, true, CardType.normal, kind, 1));
     }
 
     [Fact]
@@ -26,6 +27,7 @@ public class ObstacleKindTests
         Assert.Throws<ArgumentOutOfRangeException>(() => ObstacleKinds.Of(unknown));
         Assert.Throws<ArgumentOutOfRangeException>(() => PadlockRule.TapWithStrength(unknown));
         Assert.Throws<ArgumentOutOfRangeException>(() => PadlockRule.Locks(unknown, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => BoosterRules.IsRemovable(new BoosterCard(true, true, CardType.normal, unknown, 0)));
         // The take rule asks for the kind's answer instead of refusing the tap in silence.
         Assert.Throws<ArgumentOutOfRangeException>(() =>
             TakeRule.Decide(TapCard.Normal(0, 4, unknown, 1), CardValue.Normal(1, 5), default));
