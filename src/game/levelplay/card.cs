@@ -327,7 +327,8 @@ public partial class card : Behaviour, ITapHandler
         if (d.game_end || Input.TouchCount > 1 || !This_card_is_free()) return;
         if (card_type_selected == CardType.FrootBowl) return;
 
-        switch (TakeRule.Decide(AsTapCard(), d.selected_card.Value, d.QueryFor(this), d.main_rule_selected))
+        var outcome = TakeRule.Decide(AsTapCard(), d.selected_card.Value, d.QueryFor(this), d.main_rule_selected);
+        switch (outcome)
         {
             case TapOutcome.Take:
                 This_is_the_new_current_deck_card();
@@ -335,14 +336,12 @@ public partial class card : Behaviour, ITapHandler
             case TapOutcome.Refuse:
                 Wrong_card();
                 break;
-            case TapOutcome.KillPartner:
-                KillTheSnakeCard(card_type_selected == CardType.KnifeCard ? d.FoundSnakeCard() : d.FoundKnifeCard());
-                break;
-            case TapOutcome.SpendOnWeb:
-                CallTargetDeckToKillMe();
-                break;
             case TapOutcome.Pair:
                 if (CheckIfCompareThisCard()) CompareCards();
+                break;
+            default:
+                // The kind's own outcomes: a knife's kill, the pile card spent on a web.
+                if (TypeKind?.OnTap(this, outcome) != true) Kind.OnTap(this, outcome);
                 break;
         }
     }

@@ -4,6 +4,7 @@ using Engine;
 using Game.Foundation.Data;
 using Game.LevelPlay.Boards;
 using Game.LevelPlay.Rules;
+using Game.LevelPlay.Combo;
 
 namespace Game.LevelPlay;
 
@@ -502,7 +503,7 @@ public sealed partial class deck : Behaviour
         if (back && lastest_deactivate_board_card is { } c)
         {
             c.GameObject.SetActive(true);
-            if (c.padlock_model_selected == PadlockModel.bomb) c.ResetCardBomb();
+            c.Kind.Returned(c);
             if (c.card_type_selected == CardType.WildCard) Undo_last_move(true);
             else StartRoutine(Refresh_card_rotation());
         }

@@ -5,7 +5,6 @@ using Game.Foundation.Data;
 using Game.Foundation.Dialog;
 using Game.Foundation.Sound;
 using Game.LevelPlay.Ending;
-using Game.LevelPlay.Gui;
 using Game.LevelPlay.Tutorial;
 using Game.Services;
 using Game.Services.Ads;
@@ -392,7 +391,7 @@ public sealed partial class deck
     {
         if (!LoseSteps(true)) yield break;
         if (my_end_screen != null) my_end_screen.ChangeDialogToMe(modelPause, dialogPause, true);
-        else if (modelPause != null && dialogPause != null) DialogAction.MoveOut(modelPause, dialogPause, null, true);
+        else PanelOf(modelPause)?.MoveOut();
     }
 
     /// <summary>A touch outside a cancellable prompt: back to play.</summary>

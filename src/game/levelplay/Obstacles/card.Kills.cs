@@ -26,7 +26,7 @@ public partial class card
     {
         var d = Deck;
         if (d == null || !GameObject.ActiveSelf) return;
-        if (padlock_model_selected != PadlockModel.web || current_padlock_hp <= 0)
+        if (!Kind.TakesHit(this))
         {
             DestroyMe(true);
             d.RunningPadlockCards(true, null);
@@ -46,8 +46,7 @@ public partial class card
         if (d == null || !GameObject.ActiveSelf) return;
         comboDotAdded = card_type_selected is CardType.normal or CardType.SuitOnlyCard;
         if (comboDotAdded) d.combo?.AddDotFromCard(this);
-        if (padlock_model_selected == PadlockModel.frootLoop) GetComponent<FrootLoopCard>()?.DoFrootLoop(deck.last_move.none);
-        else if (padlock_model_selected == PadlockModel.fish) GetComponent<FishCard>()?.DoFish(deck.last_move.none);
+        Kind.Leaves(this, deck.last_move.none);
         d.StartRoutine(Destroy_this_card(updateScore, false));
     }
 
@@ -82,7 +81,7 @@ public partial class card
         var d = Deck;
         WillBeDestroy = false;
         if (d == null) return;
-        if (GameObject.ActiveSelf && padlock_model_selected == PadlockModel.web && current_padlock_hp < padlock_hp)
+        if (Kind.TakesHitBack(this))
         {
             UndoWebHit();
             return;

@@ -33,13 +33,15 @@ public static class BoosterRules
         PadlockModel.none or PadlockModel.web or PadlockModel.bomb or PadlockModel.up or PadlockModel.down => true,
         PadlockModel.rainbow => c.PadlockHp <= 0,
         PadlockModel.chocolate => c.ChocolateCoins == 0,
-        _ => false,
+        PadlockModel.fish or PadlockModel.jelly or PadlockModel.raspberry or PadlockModel.frootLoop => false,
+        // A new kind says whether the booster takes it, rather than being left out in silence.
+        _ => throw new ArgumentOutOfRangeException(nameof(c), c.Padlock, "no remove-booster rule for this obstacle"),
     };
 
     /// <summary>The clear card's cards: free, not a wild card, knife or snake, not held by a jelly or a locked rainbow.</summary>
     public static bool IsPlayable(BoosterCard c) =>
         c.Active && c.Free && c.Type is not (CardType.WildCard or CardType.KnifeCard or CardType.SnakeCard) &&
-        c.Padlock != PadlockModel.jelly && !(c.Padlock == PadlockModel.rainbow && c.PadlockHp > 0);
+        !PadlockRule.Locks(c.Padlock, c.PadlockHp);
 
     /// <summary>Up to n random picks without repeats; short when the pool ran out first.</summary>
     public static List<T> Pick<T>(IReadOnlyList<T> pool, int n, Func<int, int, int> range, out bool isShort)

@@ -4,7 +4,9 @@ using Game.Foundation.Data;
 using Game.Foundation.ScreenFit;
 using Game.Foundation.Ui;
 using Game.LevelPlay.Boards;
-using Game.LevelPlay.Playing;
+using Game.LevelPlay.Flow;
+using Game.LevelPlay.Combo;
+using Game.LevelPlay.Boosters;
 
 namespace Game.LevelPlay.Scene;
 

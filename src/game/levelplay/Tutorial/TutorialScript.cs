@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Foundation.Data;
 using Game.LevelPlay.Boards;
-using Game.LevelPlay.Playing;
+using Game.LevelPlay.Flow;
 using Game.LevelPlay.Rules;
 
 namespace Game.LevelPlay.Tutorial;

@@ -3,6 +3,7 @@ using Engine;
 using Game.Foundation.Config;
 using Game.Foundation.Ui;
 using Game.LevelPlay;
+using Game.LevelPlay.Boosters;
 
 namespace Game.Metagame.Lucky;
 
