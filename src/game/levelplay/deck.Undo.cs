@@ -1,6 +1,7 @@
 #pragma warning disable CS8981
 using Engine;
 using Game.Foundation.Data;
+using Game.Foundation.Ui;
 using Game.LevelPlay.Rules;
 
 namespace Game.LevelPlay;
@@ -280,6 +281,19 @@ public sealed partial class deck
 
     /// <summary>Adds coins to the wallet; the level's counter counts to them.</summary>
     public void UpdateCoins(int coins) => Wallet.Add(coins);
+
+    CoinCounter? Counter => score_text?.GetComponent<CoinCounter>();
+
+    /// <summary>Adds coins to the wallet without showing them yet (<see cref="ShowCoins"/> does): a win's reward is
+    /// saved from the ending decision on, and the counter catches up as the screens show it.</summary>
+    public void CreditCoins(int coins)
+    {
+        Counter?.Hold(coins);
+        Wallet.Add(coins);
+    }
+
+    /// <summary>Counts coins already in the wallet onto the counter.</summary>
+    public void ShowCoins(int coins) => Counter?.Release(coins);
 
     /// <summary>Pays an amount and writes it into the top undo record, so that undoing that move gives it back.</summary>
     public void CalculateNewScore(int amount)

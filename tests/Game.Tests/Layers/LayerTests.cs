@@ -17,7 +17,7 @@ public sealed class LayerTests
         Assert.Contains(wrong, w => w.Contains("-> Game.Metagame.MainMenu.MainNoMap"));
         Assert.Contains(wrong, w => w.Contains("-> Game.LevelPlay.Rules.TakeRule"));
         Assert.Contains(wrong, w => w.Contains("-> Game.Metagame.MainMenu.MenuSocial"));
-        Assert.Contains(wrong, w => w.Contains("-> Game.LevelPlay.Gui.end_screen"));
+        Assert.Contains(wrong, w => w.Contains("-> Game.LevelPlay.Ending.end_screen"));
     }
 
     [Theory]

@@ -13,7 +13,7 @@ public static class Planted
     public static bool Generic() => Has<Game.Metagame.MainMenu.MenuSocial>();
 
     // Only the attribute's argument names the upper type.
-    [Marked(typeof(Game.LevelPlay.Gui.end_screen))]
+    [Marked(typeof(Game.LevelPlay.Ending.end_screen))]
     public static void Attributed() { }
 }
 

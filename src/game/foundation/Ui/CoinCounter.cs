@@ -22,9 +22,31 @@ public sealed class CoinCounter : Behaviour
 
     protected override void OnDestroy() => Wallet.Changed -= OnChanged;
 
+    // Coins in the wallet the counter does not show yet, and the amount it shows (or is counting to).
+    int held, shown;
+
     public void Write()
     {
-        if (text != null) text.Text = Wallet.Format(Wallet.Coins);
+        shown = Wallet.Coins - held;
+        if (text != null) text.Text = Wallet.Format(shown);
+    }
+
+    /// <summary>Keeps the next coins added to the wallet off the counter until <see cref="Release"/>.</summary>
+    public void Hold(int coins) => held += coins;
+
+    /// <summary>Counts held coins onto the counter.</summary>
+    public void Release(int coins)
+    {
+        if (coins == 0) return;
+        held -= coins;
+        CountTo(Wallet.Coins - held);
+    }
+
+    /// <summary>Shows every held coin at once.</summary>
+    public void ReleaseAll()
+    {
+        held = 0;
+        Write();
     }
 
     /// <summary>Stops a count under way and shows the wallet at once, at rest.</summary>
@@ -36,17 +58,21 @@ public sealed class CoinCounter : Behaviour
         Write();
     }
 
-    void OnChanged(int from, int to)
+    void OnChanged(int from, int to) => CountTo(to - held);
+
+    void CountTo(int target)
     {
         var label = text;
-        if (!label.IsAlive()) return;
+        if (!label.IsAlive() || target == shown) return;
+        int start = shown;
+        shown = target;
         var t = label!.Transform;
         Tween.Kill(t);
         new Sequence()
             .Append(Tween.Scale(t, 1.2f, 0.2f))
-            .Append(Tween.Int(from, to, 1f, v => label.Text = Wallet.Format(v)))
+            .Append(Tween.Int(start, target, 1f, v => label.Text = Wallet.Format(v)))
             .Append(Tween.Scale(t, 1f, 0.2f))
-            .AppendCallback(Write)
+            .AppendCallback(() => label.Text = Wallet.Format(shown))
             .SetOwner(t);
     }
 }

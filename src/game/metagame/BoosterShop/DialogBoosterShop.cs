@@ -8,6 +8,7 @@ using Game.Foundation.Ui;
 using Game.Metagame.MainMenu;
 using Game.Services;
 using Game.Services.Analytics;
+using Game.LevelPlay.Boosters;
 
 namespace Game.Metagame.BoosterShop;
 

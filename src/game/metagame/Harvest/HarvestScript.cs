@@ -98,7 +98,7 @@ public sealed class HarvestScript : Behaviour
 
     void WriteTimer()
     {
-        int left = HarvestRules.TimeLeft(DataManager.dataConfig, Epoch.CurrentSeconds, Data.timeHarvestBegin);
+        int left = HarvestRules.TimeLeft(DataManager.dataConfig, DataManager.StampsNotAhead(), Data.timeHarvestBegin);
         if (left <= 0)
         {
             if (isActive && !Data.CollectNow) SetHarvestNow();

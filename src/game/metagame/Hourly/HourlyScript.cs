@@ -83,7 +83,7 @@ public sealed class HourlyScript : PanelDialog
     // Anchored heights count from the box's bottom edge; the centres here count from the box's centre.
     static float AdsY(float anchoredHeight) => -BoxHeight / 2 + anchoredHeight + 45f;
 
-    public static int GetTimeHourlyRemain() => HourlyRules.Remaining(Data, Epoch.CurrentSeconds);
+    public static int GetTimeHourlyRemain() => HourlyRules.Remaining(Data, DataManager.StampsNotAhead());
 
     public void ShowMe()
     {

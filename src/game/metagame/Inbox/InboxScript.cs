@@ -105,7 +105,7 @@ public sealed class InboxScript : PanelDialog
         MoveIn(() => isReadyToUpdate = true);
     }
 
-    public int GetTimeBonusCoin() => InboxRules.TimeBonusCoin(Data, DataManager.dataConfig, Epoch.CurrentSeconds);
+    public int GetTimeBonusCoin() => InboxRules.TimeBonusCoin(Data, DataManager.dataConfig, DataManager.StampsNotAhead());
 
     public bool IsDailyBonusEffective() => InboxRules.IsDailyBonusEffective(Data, DataManager.dailyReward, Epoch.CurrentDate);
 

@@ -4,6 +4,7 @@ using Game.Foundation.Config;
 using Game.Foundation.Dialog;
 using Game.Foundation.Ui;
 using Game.LevelPlay;
+using Game.LevelPlay.Boosters;
 
 namespace Game.Metagame.Lucky;
 

@@ -106,7 +106,7 @@ public sealed class MainMenuScript : MenuBase, IFactoryMapMenu, IHarvestMenu, IL
         Dragable = true;
     }
 
-    public static bool IsDailyBonusClaimable() => Epoch.CurrentDate != Data.lastDailyBonusDate;
+    public static bool IsDailyBonusClaimable() => Epoch.IsNewDate(Data.lastDailyBonusDate, Epoch.CurrentDate);
 
     static bool IsGotLucky(int area)
     {

@@ -247,7 +247,7 @@ public sealed class MainNoMap : MenuBase
 
     protected override void Update()
     {
-        int now = Epoch.CurrentSeconds;
+        int now = DataManager.StampsNotAhead();
         int count = MenuRules.InboxCount(Data, DataManager.dataConfig, DataManager.dailyReward, now, Epoch.CurrentDate);
         inBox?.SetActive(count > 0);
         if (inBoxText != null) inBoxText.Text = count.ToString();
