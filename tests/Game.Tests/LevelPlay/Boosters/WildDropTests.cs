@@ -1,9 +1,12 @@
 using Game.Foundation.Data;
 using Game.LevelPlay;
+using Game.LevelPlay.Boosters;
+using Game.LevelPlay.Combo;
+using Game.LevelPlay.Flow;
 using Game.LevelPlay.Boards;
 using Game.LevelPlay.Rules;
 
-namespace Game.Tests.LevelPlay;
+namespace Game.Tests.LevelPlay.Boosters;
 
 /// <summary>The wild-card booster's cards go in behind board cards without turning any other card.</summary>
 public class WildDropTests : GameFixture

@@ -1,8 +1,11 @@
 using Game.Foundation.Data;
 using Game.LevelPlay;
+using Game.LevelPlay.Boosters;
+using Game.LevelPlay.Combo;
+using Game.LevelPlay.Flow;
 using Game.LevelPlay.Rules;
 
-namespace Game.Tests.LevelPlay;
+namespace Game.Tests.LevelPlay.Combo;
 
 /// <summary>Undo takes off the combo track only the dots the undone move put there.</summary>
 public class ComboUndoTests : GameFixture

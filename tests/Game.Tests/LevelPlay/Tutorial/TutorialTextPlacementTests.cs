@@ -2,11 +2,14 @@ using System.Numerics;
 using Engine;
 using Game.Foundation.Data;
 using Game.LevelPlay;
+using Game.LevelPlay.Boosters;
+using Game.LevelPlay.Combo;
+using Game.LevelPlay.Flow;
 using Game.LevelPlay.Boards;
 using Game.LevelPlay.Rules;
 using static Game.LevelPlay.Tutorial.TutorialScript;
 
-namespace Game.Tests.LevelPlay;
+namespace Game.Tests.LevelPlay.Tutorial;
 
 /// <summary>The tutorial's texts lie whole on the screen, clear of what their step points at, of the stock and the
 /// pile, and of each other.</summary>
