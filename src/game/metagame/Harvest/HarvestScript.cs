@@ -17,7 +17,6 @@ public interface IHarvestMenu
     void FlyingCandy();
     void ShowTutorialHarvest();
     void TutorialCollect();
-    void UpdateCoins(int coins);
     /// <summary>Hides the tutorial overlay, its hand and its light.</summary>
     void HideTutorial(bool all);
 }
@@ -99,7 +98,7 @@ public sealed class HarvestScript : Behaviour
 
     void WriteTimer()
     {
-        int left = HarvestRules.TimeLeft(DataManager.dataConfig, Epoch.CurrentSeconds, Data.timeHarvestBegin);
+        int left = HarvestRules.TimeLeft(DataManager.dataConfig, DataManager.StampsNotAhead(), Data.timeHarvestBegin);
         if (left <= 0)
         {
             if (isActive && !Data.CollectNow) SetHarvestNow();
@@ -266,7 +265,7 @@ public sealed class HarvestScript : Behaviour
             }
             yield return Wait.Seconds(0.05f);
         }
-        Menu?.UpdateCoins(credit);
+        Wallet.Add(credit);
     }
 
     IEnumerator ShowBonusText(int m)

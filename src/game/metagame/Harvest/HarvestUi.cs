@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Dialog;
 using Game.Foundation.Ui;
 
 namespace Game.Metagame.Harvest;
@@ -9,7 +10,7 @@ public static class HarvestUi
 {
     public static readonly Vector2 ButtonAt = new(270, 470);
 
-    public static void Build(HarvestScript h, Component menu, Transform c, GameObject iconGold, float z)
+    public static void Build(HarvestScript h, Component menu, Transform c, GameObject iconGold)
     {
         var holder = UiKit.Node("harvest", c, ButtonAt, -2f);
         var button = UiKit.Button("harvestButton", holder.Transform, "button_orange", new Vector2(0, 10), new Vector2(210, 96), "", 0, h.OnHarvestButtonClicked);
@@ -43,7 +44,7 @@ public static class HarvestUi
         text.SetActive(false);
         h.floatText = text;
 
-        var d = PanelDialog.Create<PanelDialog>("HarvestDialog", c, new Vector2(640, 700), z);
+        var d = PanelDialog.Create<PanelDialog>("HarvestDialog", c, new Vector2(640, 700), DialogLayer.Harvest);
         h.harvestDialog = d;
         var box = d.dialog!.Transform;
         UiKit.Label("title", box, "HARVEST", new Vector2(0, 280), 56, UiKit.TextDark);

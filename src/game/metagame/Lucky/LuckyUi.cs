@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
 using Game.Foundation.Config;
+using Game.Foundation.Dialog;
 using Game.Foundation.Ui;
 using Game.LevelPlay;
+using Game.LevelPlay.Boosters;
 
 namespace Game.Metagame.Lucky;
 
@@ -48,9 +50,9 @@ public static class LuckyUi
         return string.Join("\n", parts.Distinct());
     }
 
-    public static void Build(LuckyScript l, Transform c, GameObject iconGold, GameObject flyGold, float z)
+    public static void Build(LuckyScript l, Transform c, GameObject iconGold, GameObject flyGold)
     {
-        var d = PanelDialog.Create<PanelDialog>("LuckyDialog", c, new Vector2(660, 860), z);
+        var d = PanelDialog.Create<PanelDialog>("LuckyDialog", c, new Vector2(660, 860), DialogLayer.Lucky);
         l.wheelDialog = d;
         var box = d.dialog!.Transform;
         var config = LuckyRules.Checked(Game.Foundation.Data.DataManager.luckyConfig);
