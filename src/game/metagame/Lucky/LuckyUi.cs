@@ -52,6 +52,8 @@ public static class LuckyUi
     {
         var d = PanelDialog.Create<PanelDialog>("LuckyDialog", c, new Vector2(660, 860), z);
         l.wheelDialog = d;
+        // The wheel closes only through its own buttons: a tap outside would lose a spin's result or the super offer.
+        d.IsBeingBusy = true;
         var box = d.dialog!.Transform;
         var config = LuckyRules.Checked(Game.Foundation.Data.DataManager.luckyConfig);
         l.normalHead = UiKit.Label("normalHead", box, "LUCKY WHEEL", new Vector2(0, 360), 54, UiKit.TextDark).GameObject;
