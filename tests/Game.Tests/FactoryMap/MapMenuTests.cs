@@ -467,6 +467,65 @@ public sealed class MapMenuTests : GameFixture
         Assert.True(Strip.Dragable);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_outside_the_lucky_wheel_leaves_it_open_and_the_spin_goes_on_to_its_result_and_the_super_wheel(bool midSpin)
+    {
+        // Level 41 follows factory 5's lucky button: entering there opens the wheel.
+        var main = OpenMap(level: 41, maxLevel: 41, area: 5);
+        Assert.True(Host.RunUntil(() => Lucky.wheelDialog!.IsReady, 600));
+        var box = Lucky.wheelDialog!.dialog!;
+        if (midSpin)
+        {
+            Tap(Button(box, "spinButton"));
+            Host.RunSeconds(1);
+        }
+        TapOutside();
+        Settle();
+        Assert.True(Lucky.wheelDialog.IsShown);
+        Assert.False(Lucky.closeButton!.GameObject.ActiveSelf);
+        Assert.False(main.modelConfirm!.IsShown);
+        if (!midSpin) Tap(Button(box, "spinButton"));
+        Host.RunSeconds(6.5);
+        Assert.True(DataManager.Data.GotLucky[4]);
+        Assert.True(Lucky.result!.ActiveSelf);
+        Assert.False(Lucky.closeButton.GameObject.ActiveSelf);
+        Tap(Button(box, "okButton"));
+        Host.RunSeconds(1.5);
+        Assert.Equal(LuckyScript.LuckyType.luckySpecial, Lucky.type);
+        Assert.True(Lucky.superSpinButton!.GameObject.ActiveSelf);
+        TapOutside();
+        Settle();
+        Assert.True(Lucky.wheelDialog.IsShown);
+        Tap(Button(box, "closeButton"));
+        Host.RunSeconds(3);
+        Assert.True(main.modelConfirm.IsShown);
+        Assert.Equal("Level 41", main.confirm.headerText!.Text);
+    }
+
+    [Fact]
+    public void The_super_wheel_s_label_says_what_its_segment_grants()
+    {
+        DataManager.luckyConfig.normal_percent = new[] { 0, 0, 0, 0, 0, 0, 0, 1 };
+        DataManager.luckyConfig.super_percent = new[] { 0, 1, 0, 0, 0, 0, 0, 0 };
+        OpenMap(level: 41, maxLevel: 41, area: 5);
+        Assert.True(Host.RunUntil(() => Lucky.wheelDialog!.IsReady, 600));
+        var box = Lucky.wheelDialog!.dialog!;
+        Tap(Button(box, "spinButton"));
+        Host.RunSeconds(6.5);
+        Tap(Button(box, "okButton"));
+        Host.RunSeconds(1.5);
+        int clear = DataManager.Data.boosters[1], wild = DataManager.Data.boosters[2];
+        Tap(Button(box, "superSpinButton"));
+        Host.RunSeconds(6.5);
+        Assert.Equal(clear + 6, DataManager.Data.boosters[1]);
+        Assert.Equal(wild + 3, DataManager.Data.boosters[2]);
+        var label = Lucky.specialLucky!.GetComponentsInChildren<WorldText>(true).Single(t => t.GameObject.Name == "label1");
+        Assert.Equal("6 clear\n3 wild drop", label.Text);
+        Assert.Equal("6 clear + 3 wild drop", Lucky.result!.GetComponent<WorldText>()!.Text);
+    }
+
     // ---- The pager ----
 
     [Fact]
