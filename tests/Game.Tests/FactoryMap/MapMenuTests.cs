@@ -257,7 +257,7 @@ public sealed class MapMenuTests : GameFixture
         Tap(Button(Harvest.harvestDialog.dialog!, "collectButton"));
         Host.RunSeconds(0.6);
         Assert.False(DataManager.Data.CollectNow);
-        Assert.Equal(0, DataManager.Data.Golds);
+        Assert.Equal(2150, DataManager.Data.Golds);
         int texts = Harvest.floatTextContainer!.Transform.ChildCount;
         Host.RunSeconds(1.5);
         Assert.Equal(4, Harvest.floatTextContainer!.Transform.ChildCount);
@@ -267,6 +267,28 @@ public sealed class MapMenuTests : GameFixture
         Host.RunSeconds(5);
         Assert.Equal(2150, DataManager.Data.Golds);
         Assert.Equal("60:00", Harvest.timerText!.Text);
+    }
+
+    [Fact]
+    public void The_harvest_s_coins_are_in_the_record_as_soon_as_the_claim_is_made()
+    {
+        LoadNow();
+        OpenMap(level: 25, maxLevel: 24, area: 4, golds: 100, more: () =>
+        {
+            var u = DataManager.Data.factoryUnlock;
+            u[0] = u[1] = u[2] = true;
+            DataManager.Data.CollectNow = true;
+        });
+        Tap(Harvest.harvestButton!);
+        Settle();
+        Tap(Button(Harvest.harvestDialog!.dialog!, "collectButton"));
+        // The dialog is out and the candies are on their way: the game quits now.
+        Host.RunSeconds(0.6);
+        Assert.False(DataManager.Data.CollectNow);
+        DataManager.Reset();
+        LoadNow();
+        Assert.Equal(100 + 2150, DataManager.Data.Golds);
+        Assert.False(DataManager.Data.CollectNow);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public interface IHarvestMenu
 
 /// <summary>
 /// The harvest of the producing factories: a button with a timer that turns into a ready face, the dialog with one
-/// icon per factory and the amount, and the collect flights; the coins arrive when the stream ends. A new producer
+/// icon per factory and the amount, and the collect flights; the coins are paid with the claim. A new producer
 /// flies its factory mark to the button and makes a harvest ready at once.
 /// </summary>
 public sealed class HarvestScript : Behaviour
@@ -172,7 +172,9 @@ public sealed class HarvestScript : Behaviour
         int m = DataManager.GetMaxFactoyUnlock();
         int credit = HarvestRules.Credit(DataManager.dataConfig, m + 1);
         StartRoutine(ShowBonusText(m));
-        StartRoutine(DoFlyingCollect(m, credit));
+        StartRoutine(DoFlyingCollect(m));
+        // Paid with the claim, saved with it below; the stream only shows the coins arriving.
+        Menu?.UpdateCoins(credit);
         Data.CollectNow = false;
         Data.timeHarvestBegin = Epoch.CurrentSeconds;
         timerContainer?.SetActive(true);
@@ -229,7 +231,7 @@ public sealed class HarvestScript : Behaviour
         }
     }
 
-    IEnumerator DoFlyingCollect(int m, int credit)
+    IEnumerator DoFlyingCollect(int m)
     {
         if (flyingCollectContainer != null && iconGold != null)
         {
@@ -264,9 +266,7 @@ public sealed class HarvestScript : Behaviour
                 }
                 yield return Wait.Seconds(0.05f);
             }
-            yield return Wait.Seconds(0.05f);
         }
-        Menu?.UpdateCoins(credit);
     }
 
     IEnumerator ShowBonusText(int m)
