@@ -576,6 +576,66 @@ public sealed class MapMenuTests : GameFixture
         Assert.Equal(5, main.areaChoose);
     }
 
+    MainMenuScript OpenPager(int level, int maxLevel)
+    {
+        Player(level: level, maxLevel: maxLevel, golds: 5000);
+        DataManager.Data.lastDailyBonusDate = Epoch.CurrentDate;
+        SceneManager.LoadScene(FactoriesScene.PagerName);
+        Host.RunFrames(3);
+        Host.RunSeconds(1.1);
+        return MainMenuScript.this_main!;
+    }
+
+    /// <summary>A finger dragged from the middle of the screen by dx pixels, then let go and left to settle.</summary>
+    void Swipe(float dx)
+    {
+        var from = new Vector2(Engine.Screen.Width / 2f, Engine.Screen.Height / 2f);
+        Host.PointerDown(from);
+        Host.RunFrames(1);
+        for (int i = 1; i <= 10; i++)
+        {
+            Host.PointerMove(from + new Vector2(dx * i / 10f, 0));
+            Host.RunFrames(1);
+        }
+        // Held still before letting go: the view stops where the finger left it.
+        Host.RunFrames(20);
+        Host.PointerUp();
+        Host.RunSeconds(2);
+    }
+
+    /// <summary>The page most in view and the levels of its shown buttons.</summary>
+    static (AreaCellScript Page, int[] Levels) PageInView()
+    {
+        var page = EngineObject.FindAll<AreaCellScript>()
+            .Where(p => p.GameObject.ActiveInHierarchy)
+            .OrderBy(p => MathF.Abs(Camera.Main!.WorldToScreenPoint(p.Transform.Position).X - Engine.Screen.Width / 2f))
+            .First();
+        var levels = page.container!.GetComponentsInChildren<LevelButtonScript>(true)
+            .Where(b => b.GameObject.ActiveSelf).Select(b => b.MyLevel).ToArray();
+        return (page, levels);
+    }
+
+    [Fact]
+    public void The_pager_s_first_page_after_the_logo_holds_levels_1_to_20_and_its_last_page_the_last_levels()
+    {
+        var main = OpenPager(level: 1, maxLevel: 0);
+        Swipe(-Engine.Screen.Width * 0.9f);
+        var (page, levels) = PageInView();
+        Assert.Equal(Enumerable.Range(1, 20), levels);
+        var first = page.container!.GetComponentsInChildren<LevelButtonScript>(true)[0];
+        Tap(first.Button!);
+        Settle();
+        Assert.True(main.modelConfirm!.IsShown);
+        Assert.Equal("Level 1", main.confirm.headerText!.Text);
+
+        main.OnNoConfirmButtonClicked();
+        Settle();
+        for (int i = 0; i < 12; i++) Swipe(-Engine.Screen.Width * 0.9f);
+        int total = DataManager.dataConfig.totalLevel;
+        (_, levels) = PageInView();
+        Assert.Equal(Enumerable.Range(total - (total - 1) % 20, (total - 1) % 20 + 1), levels);
+    }
+
     [Theory]
     [InlineData(1000f, 1000f, 1000f, 60f)]
     [InlineData(1000f, 1000f, 900f, 140f)]
