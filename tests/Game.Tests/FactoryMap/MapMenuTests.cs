@@ -576,10 +576,11 @@ public sealed class MapMenuTests : GameFixture
         Assert.Equal(5, main.areaChoose);
     }
 
-    MainMenuScript OpenPager(int level, int maxLevel)
+    MainMenuScript OpenPager(int level, int maxLevel, Action? more = null)
     {
         Player(level: level, maxLevel: maxLevel, golds: 5000);
         DataManager.Data.lastDailyBonusDate = Epoch.CurrentDate;
+        more?.Invoke();
         SceneManager.LoadScene(FactoriesScene.PagerName);
         Host.RunFrames(3);
         Host.RunSeconds(1.1);
@@ -634,6 +635,29 @@ public sealed class MapMenuTests : GameFixture
         int total = DataManager.dataConfig.totalLevel;
         (_, levels) = PageInView();
         Assert.Equal(Enumerable.Range(total - (total - 1) % 20, (total - 1) % 20 + 1), levels);
+    }
+
+    [Theory]
+    [InlineData(0, 2, null)]
+    [InlineData(3, 0, "Difficulty 3")]
+    public void A_level_picked_in_the_pager_shows_its_own_replay_difficulty(int picked, int current, string? shown)
+    {
+        // The player stands on level 25 and picks level 3 on the first page.
+        var main = OpenPager(level: 25, maxLevel: 40, more: () =>
+        {
+            DataManager.Data.replayHardness[2] = picked;
+            DataManager.Data.replayHardness[24] = current;
+        });
+        Swipe(-Engine.Screen.Width * 0.9f);
+        var (page, _) = PageInView();
+        Tap(page.container!.GetComponentsInChildren<LevelButtonScript>(true)[2].Button!);
+        Settle();
+        Assert.Equal("Level 3", main.confirm.headerText!.Text);
+        Tap(Button(main.modelConfirm!, "yesButton"));
+        Settle();
+        Assert.Equal(shown != null, main.modelReplay!.IsShown);
+        if (shown != null) Assert.Equal(shown, main.replayText1!.Text);
+        else Assert.True(Host.RunUntil(() => SceneManager.ActiveSceneName == "area_1", 300));
     }
 
     [Theory]

@@ -469,7 +469,8 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
     void CheckLevelHardness()
     {
         var hardness = Data.replayHardness;
-        int i = Data.CurrentLevel - 1;
+        // The level the dialog is open for: a pick from the pager does not move CurrentLevel before the start.
+        int i = levelChoose - 1;
         int h = hardness != null && i >= 0 && i < hardness.Length ? hardness[i] : 0;
         if (h <= 0 || modelReplay == null)
         {
