@@ -170,6 +170,58 @@ public sealed class MapMenuTests : GameFixture
         Assert.True(main.modelConfirm!.IsShown);
     }
 
+    /// <summary>Where a thing is drawn in this frame's drawing order: the last of its items (later ones cover it).</summary>
+    static int DrawnAt(Func<DrawItem, bool> isIt)
+    {
+        var list = new DrawList();
+        Renderer.Gather(list);
+        return list.Items.FindLastIndex(i => isIt(i));
+    }
+
+    static bool IsOf(DrawItem item, GameObject go) => MathF.Abs(item.Depth - go.Transform.Position.Z) < 1e-3f
+        && MathF.Abs(item.Transform.M31 - go.Transform.Position.X) < 1e-2f && MathF.Abs(item.Transform.M32 - go.Transform.Position.Y) < 1e-2f;
+
+    [Fact]
+    public void The_collect_tutorial_stands_over_the_harvest_dialog_with_its_own_title_and_lets_no_tap_reach_the_levels()
+    {
+        // The opening level of factory 2 makes factory 1 the first producer: the harvest tutorial starts.
+        var main = OpenMap(level: 4, maxLevel: 4, area: 1, golds: 0);
+        Tap(ButtonOf(5));
+        Host.RunSeconds(4);
+        Assert.True(main.confirm.tutorial!.ActiveSelf);
+        // A tap on a level beneath the darkened screen starts no pick.
+        Tap(ButtonOf(3));
+        Host.RunSeconds(2.5);
+        Assert.False(main.modelConfirm!.IsShown);
+        Assert.Equal(5, DataManager.Data.CurrentLevel);
+        Tap(Harvest.harvestButton!);
+        Settle();
+        Assert.True(Harvest.harvestDialog!.IsShown);
+        var text2 = main.confirm.text2!;
+        Assert.Equal("Tap to collect coins", text2.Text);
+        Assert.True(text2.GameObject.ActiveInHierarchy);
+        Assert.Equal("HARVEST", main.confirm.tutorialText!.Text);
+        var box = Harvest.harvestDialog.dialog!;
+        int boxAt = DrawnAt(i => i.Kind == DrawKind.Sprite && IsOf(i, box));
+        Assert.True(boxAt >= 0);
+        Assert.True(DrawnAt(i => i.Text == "Tap to collect coins") > boxAt, "the text is drawn under the harvest dialog");
+        Assert.True(DrawnAt(i => i.Text == "HARVEST" && IsOf(i, main.confirm.tutorialText.GameObject)) > boxAt, "the title is drawn under the harvest dialog");
+        Assert.True(DrawnAt(i => IsOf(i, main.confirm.lightHole!)) > boxAt, "the highlight is drawn under the harvest dialog");
+        Assert.True(DrawnAt(i => IsOf(i, main.confirm.hand!)) > boxAt, "the hand is drawn under the harvest dialog");
+        // A tap outside the busy dialog neither closes it nor reaches a level.
+        Tap(ButtonOf(3));
+        Settle();
+        Assert.True(Harvest.harvestDialog.IsShown);
+        Assert.Equal(5, DataManager.Data.CurrentLevel);
+        Tap(Button(box, "collectButton"));
+        Settle();
+        Assert.False(main.confirm.tutorial.ActiveSelf);
+        Assert.Equal(2050, DataManager.Data.Golds);
+        // The booster tutorial keeps its own title.
+        PlayEntry.ShowTutorialBooster(main.confirm, 0);
+        Assert.Equal("NEW BOOSTER!", main.confirm.tutorialText.Text);
+    }
+
     [Fact]
     public void A_locked_level_shows_the_lock_dialog_but_not_during_a_flight()
     {

@@ -42,6 +42,8 @@ public sealed class HarvestScript : Behaviour
     public GameObject? timerContainer;
     public WorldText? timerText;
     public GameObject? nowContainer;
+    /// <summary>Takes the map's taps, all but the harvest button's, while the harvest tutorial shows.</summary>
+    public GameObject? tutorialGuard;
     public GameObject? floatCandyContainer;
     public GameObject? floatCandy;
     public GameObject? flyingCollectContainer;
@@ -160,6 +162,7 @@ public sealed class HarvestScript : Behaviour
         if (claiming || !Data.CollectNow || harvestDialog == null || !harvestDialog.IsShown) return;
         claiming = true;
         Menu?.HideTutorial(true);
+        tutorialGuard?.SetActive(false);
         harvestDialog.IsBeingBusy = false;
         harvestDialog.MoveOut(Claim);
     }
@@ -325,7 +328,11 @@ public sealed class HarvestScript : Behaviour
     void FlyMark(int areaUnlock, GameObject? factoryMark, bool wasActive)
     {
         isShowTutorial = !wasActive;
-        if (!wasActive) Menu?.ShowTutorialHarvest();
+        if (!wasActive)
+        {
+            Menu?.ShowTutorialHarvest();
+            tutorialGuard?.SetActive(true);
+        }
         if (factoryMark == null || icon == null || harvestButton == null)
         {
             OnMarkArrived(null, areaUnlock);

@@ -9,7 +9,8 @@ public static class HarvestUi
 {
     public static readonly Vector2 ButtonAt = new(270, 470);
 
-    public static void Build(HarvestScript h, Component menu, Transform c, GameObject iconGold, float z)
+    /// <summary>The guard against taps goes under the menu's tutorial overlay, so that it goes with it.</summary>
+    public static void Build(HarvestScript h, Component menu, Transform c, GameObject iconGold, float z, GameObject? tutorial = null)
     {
         var holder = UiKit.Node("harvest", c, ButtonAt, -2f);
         var button = UiKit.Button("harvestButton", holder.Transform, "button_orange", new Vector2(0, 10), new Vector2(210, 96), "", 0, h.OnHarvestButtonClicked);
@@ -22,6 +23,11 @@ public static class HarvestUi
         h.nowContainer.SetActive(false);
         holder.SetActive(true);
         button.GameObject.SetActive(false);
+        // Just behind the harvest button: while its tutorial shows, taps reach the button and nothing else on the map.
+        h.tutorialGuard = UiKit.Node("tutorialGuard", c, Vector2.Zero, -1.95f);
+        UiKit.BlockTaps(h.tutorialGuard, new Vector2(3000, 3000));
+        h.tutorialGuard.SetActive(false);
+        if (tutorial != null) h.tutorialGuard.Transform.SetParent(tutorial.Transform, true);
 
         h.floatCandyContainer = UiKit.Node("floatCandyContainer", holder.Transform, new Vector2(66, 40), 0.5f);
         h.floatCandy = UiKit.Node("floatCandy", c, Vector2.Zero, -45f);

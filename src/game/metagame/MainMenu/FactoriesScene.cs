@@ -48,11 +48,12 @@ public static class FactoriesScene
             new Action[] { main.OnBoosterRemoveClicked, main.OnBoosterClearClicked, main.OnBoosterWildClicked });
         main.dialogBooster = DialogBoosterShop.Build(c, -26f);
         main.dialogBooster.mainNoMap = main;
-        PlayEntry.BuildTutorial(main.confirm, c, -28f);
+        // Over the harvest dialog, whose collect button the harvest tutorial points at.
+        PlayEntry.BuildTutorial(main.confirm, c, -32.5f);
         // The message answers the shop, wheel, harvest and daily dialogs: it stands over them.
         BuildMessage(main, c, -35.5f);
         BuildReplay(main, c, -31f);
-        HarvestUi.Build(harvest, main, c, iconGold, -32f);
+        HarvestUi.Build(harvest, main, c, iconGold, -32f, main.confirm.tutorial);
         LuckyUi.Build(lucky, c, iconGold, flyGold, -33f);
         main.modelIAP = IAPDialog.Build(c, -34f);
         main.modelIAP.owner = new MapShopOwner(main, iconGold.Transform);

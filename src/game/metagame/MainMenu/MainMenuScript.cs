@@ -711,7 +711,11 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
             confirm.text2.Transform.LocalPosition = new Vector3(0, -153, confirm.text2.Transform.LocalPosition.Z);
             confirm.text2.GameObject.SetActive(true);
         }
-        confirm.tutorialText?.GameObject.SetActive(true);
+        if (confirm.tutorialText != null)
+        {
+            confirm.tutorialText.Text = "HARVEST";
+            confirm.tutorialText.GameObject.SetActive(true);
+        }
         confirm.hand?.SetActive(true);
         var light = confirm.lightHole?.GetComponent<SpriteRenderer>();
         if (light != null) light.Enabled = true;
