@@ -9,6 +9,7 @@ using Game.Metagame.FactoryMap;
 using Game.Metagame.Harvest;
 using Game.Metagame.Lucky;
 using Game.Metagame.MainMenu;
+using Game.Tests.Screen;
 
 namespace Game.Tests.FactoryMap;
 
@@ -237,6 +238,119 @@ public sealed class MapMenuTests : GameFixture
         Settle();
         Assert.True(main.modelOK!.IsShown);
         Assert.Equal(" Level 58", main.dialogTitle!.Text);
+    }
+
+    // ---- On screen ----
+
+    static DrawnBox Box(GameObject go) => DrawnBox.Of(go) ?? throw new InvalidOperationException(go.Name + " draws nothing");
+
+    /// <summary>A widget's own rectangle, without what its children draw.</summary>
+    static DrawnBox Face(RectTransform rt)
+    {
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        return new DrawnBox(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
+    }
+
+    static bool ApartInHeight(DrawnBox a, DrawnBox b) => a.MinY >= b.MaxY || a.MaxY <= b.MinY;
+
+    static IEnumerable<FactoryScript> PlacedCells => Strip.factoryList.Where(c => c != null && c.GameObject.ActiveInHierarchy)!;
+
+    /// <summary>The faces of a factory's level buttons and lucky button.</summary>
+    static IEnumerable<(string Name, DrawnBox Box)> ButtonFaces(FactoryScript cell) =>
+        cell.container!.GetComponentsInChildren<LevelButtonScript>(true).Select(b => ("level " + b.MyLevel, Face(RectTransform.Of(b.GameObject))))
+            .Concat(cell.container.GetComponentsInChildren<LuckyButtonScript>(true).Select(b => ("lucky", Face(RectTransform.Of(b.GameObject)))));
+
+    [Fact]
+    public void The_harvest_s_floating_texts_rise_clear_of_the_coin_counter_and_the_harvest_button()
+    {
+        var main = OpenMap(level: 25, maxLevel: 24, area: 4, more: () =>
+        {
+            var u = DataManager.Data.factoryUnlock;
+            u[0] = u[1] = u[2] = true;
+            DataManager.Data.CollectNow = true;
+        });
+        Tap(Harvest.harvestButton!);
+        Settle();
+        Tap(Button(Harvest.harvestDialog!.dialog!, "collectButton"));
+        var bar = main.coinText!.Transform.Parent!;
+        var counter = new[] { "coinPanel", "coinIcon", "coinText" }.Select(n => Box(bar.Find(n)!.GameObject)).Aggregate((a, b) => a.Union(b));
+        int seen = 0;
+        for (int f = 0; f < 360; f += 5)
+        {
+            Host.RunFrames(5);
+            var button = Box(Harvest.harvestButton!.GameObject);
+            foreach (var t in Harvest.floatTextContainer!.Transform.Children)
+            {
+                if (DrawnBox.Of(t.GameObject) is not { } b) continue;
+                seen++;
+                Assert.False(b.Intersects(counter), $"a floating text at {b} covers the coin counter at {counter}");
+                Assert.False(b.Intersects(button), $"a floating text at {b} covers the harvest button at {button}");
+            }
+        }
+        Assert.True(seen > 20);
+    }
+
+    [Fact]
+    public void The_factory_marks_pass_clear_of_the_offer_s_gift_button_and_the_harvest_button()
+    {
+        Game.Foundation.Downloads.BundleCache.InstalledDirectory = Game.Foundation.Downloads.BundleCache.DefaultInstalledDirectory;
+        OpenMap(level: 15, maxLevel: 14, area: 3, more: () => DataManager.Data.factoryUnlock[0] = true);
+        // The gift button grows in.
+        Host.RunSeconds(1.6);
+        var gift = Box(Game.Services.Offers.PopupOfferScript.Instance.popupButton!.Root);
+        var harvest = Box(Harvest.harvestButton!.GameObject);
+        Assert.NotNull(Strip.factoryList[2]);
+        // The strip scrolls: a mark passes under whatever stands at its height.
+        foreach (var cell in PlacedCells)
+        {
+            var mark = Face(cell.factoryMark!.RectTransform);
+            Assert.True(ApartInHeight(mark, gift), $"factory {cell.MyIndex + 1}'s mark at {mark} passes under the gift button at {gift}");
+            Assert.True(ApartInHeight(mark, harvest), $"factory {cell.MyIndex + 1}'s mark at {mark} passes under the harvest button at {harvest}");
+        }
+    }
+
+    [Fact]
+    public void The_edge_arrows_pass_clear_of_every_level_button()
+    {
+        OpenMap(level: 25, maxLevel: 24, area: 4);
+        // The current level scrolled off to the left: the left arrow points back to it.
+        for (int i = 0; i < 3 && !Strip.markerLeft!.ActiveSelf; i++) Swipe(-Engine.Screen.Width * 0.9f);
+        Assert.True(Strip.markerLeft!.ActiveSelf);
+        var arrow = Box(Strip.markerLeft);
+        Assert.Equal(Strip.markerLeft.Transform.Position.Y, Strip.markerRight!.Transform.Position.Y, 2);
+        foreach (var cell in PlacedCells)
+            foreach (var (name, face) in ButtonFaces(cell))
+                Assert.True(ApartInHeight(face, arrow), $"factory {cell.MyIndex + 1}'s {name} at {face} passes under the left arrow at {arrow}");
+    }
+
+    [Theory]
+    [InlineData(0), InlineData(2), InlineData(4), InlineData(5), InlineData(11)]
+    public void No_two_buttons_of_a_factory_overlap(int factory)
+    {
+        // Factory 5 has 21 levels, factories 6 to 12 have 20, each with a lucky button.
+        int firstLevel = FactoryTemplates.startLevel[factory] + 1;
+        OpenMap(level: firstLevel, maxLevel: firstLevel - 1, area: factory + 1);
+        var cell = Strip.GetFactoryScript(firstLevel)!;
+        Assert.Equal(factory, cell.MyIndex);
+        var faces = ButtonFaces(cell).ToList();
+        for (int i = 0; i < faces.Count; i++)
+            for (int j = i + 1; j < faces.Count; j++)
+                Assert.False(faces[i].Box.Intersects(faces[j].Box), $"factory {cell.MyIndex + 1}: {faces[i].Name} at {faces[i].Box} overlaps {faces[j].Name} at {faces[j].Box}");
+    }
+
+    [Fact]
+    public void The_confirm_dialog_s_free_ticket_count_follows_its_label()
+    {
+        var main = OpenMap(level: 25, maxLevel: 24, area: 4, more: () => DataManager.Data.FreeTicket = 4);
+        Tap(ButtonOf(25));
+        Settle();
+        var label = Box(main.confirm.costTicket!.Transform.Find("ticket")!.GameObject);
+        var count = Box(main.confirm.amountTicketText!.GameObject);
+        Assert.Equal("4)", main.confirm.amountTicketText.Text);
+        Assert.False(label.Intersects(count), $"{label} and {count}");
+        Assert.InRange(count.MinX - label.MaxX, 0f, 2f);
+        Assert.Equal(label.MinY, count.MinY, 2);
     }
 
     // ---- The daily popup ----

@@ -37,7 +37,8 @@ public static class HarvestUi
         h.flyingCollectSize = new Vector2(UiKit.CanvasWidth, UiKit.CanvasHeight);
         h.iconGold = iconGold;
 
-        h.floatTextContainer = UiKit.Node("floatTextContainer", c, new Vector2(-150, 560), -46f);
+        // Under the harvest button: the texts rise towards it, clear of the coin counter.
+        h.floatTextContainer = UiKit.Node("floatTextContainer", c, new Vector2(270, 250), -46f);
         var text = UiKit.Node("floatText", c, Vector2.Zero, -46f);
         var script = text.AddComponent<HarvestFloatText>();
         script.factoryName = UiKit.Label("factoryName", text.Transform, "Base", new Vector2(0, 22), 26, Color.White);

@@ -226,8 +226,9 @@ public static class PlayEntry
         UiKit.Picture("coin", w.costCoin.Transform, "Textures/UI/coin", new Vector2(-90, 0), new Vector2(72, 72));
         w.amountCoinText = UiKit.Label("amountCoinText", w.costCoin.Transform, "1,000", new Vector2(30, 0), 50, UiKit.TextDark);
         w.costTicket = UiKit.Node("costTicket", box, new Vector2(0, 175), -0.1f);
-        UiKit.Label("ticket", w.costTicket.Transform, "FREE TICKET (", new Vector2(-30, 0), 40, new Color(0.1f, 0.5f, 0.2f));
-        w.amountTicketText = UiKit.Label("amountTicketText", w.costTicket.Transform, "1)", new Vector2(150, 0), 40, new Color(0.1f, 0.5f, 0.2f));
+        // One line read as one text: the label ends where the count begins.
+        UiKit.Label("ticket", w.costTicket.Transform, "FREE TICKET (", new Vector2(120, 0), 40, new Color(0.1f, 0.5f, 0.2f), TextAlign.Right);
+        w.amountTicketText = UiKit.Label("amountTicketText", w.costTicket.Transform, "1)", new Vector2(120, 0), 40, new Color(0.1f, 0.5f, 0.2f), TextAlign.Left);
         w.costTicket.SetActive(false);
 
         UiKit.Label("boosterTitle", box, "SELECT BOOSTERS", new Vector2(0, 90), 30, UiKit.TextDark);
