@@ -264,15 +264,7 @@ public sealed class MapMenuTests : GameFixture
     [Fact]
     public void The_harvest_s_floating_texts_rise_clear_of_the_coin_counter_and_the_harvest_button()
     {
-        var main = OpenMap(level: 25, maxLevel: 24, area: 4, more: () =>
-        {
-            var u = DataManager.Data.factoryUnlock;
-            u[0] = u[1] = u[2] = true;
-            DataManager.Data.CollectNow = true;
-        });
-        Tap(Harvest.harvestButton!);
-        Settle();
-        Tap(Button(Harvest.harvestDialog!.dialog!, "collectButton"));
+        var main = CollectWithThreeProducers(golds: 5000);
         var bar = main.coinText!.Transform.Parent!;
         var counter = new[] { "coinPanel", "coinIcon", "coinText" }.Select(n => Box(bar.Find(n)!.GameObject)).Aggregate((a, b) => a.Union(b));
         int seen = 0;
@@ -435,11 +427,10 @@ public sealed class MapMenuTests : GameFixture
         Assert.Equal("60:00", Harvest.timerText!.Text);
     }
 
-    [Fact]
-    public void The_harvest_s_coins_are_in_the_record_as_soon_as_the_claim_is_made()
+    /// <summary>Factories 1 to 3 producing and a harvest ready: the harvest button, then COLLECT.</summary>
+    MainMenuScript CollectWithThreeProducers(int golds)
     {
-        LoadNow();
-        OpenMap(level: 25, maxLevel: 24, area: 4, golds: 100, more: () =>
+        var main = OpenMap(level: 25, maxLevel: 24, area: 4, golds: golds, more: () =>
         {
             var u = DataManager.Data.factoryUnlock;
             u[0] = u[1] = u[2] = true;
@@ -448,6 +439,14 @@ public sealed class MapMenuTests : GameFixture
         Tap(Harvest.harvestButton!);
         Settle();
         Tap(Button(Harvest.harvestDialog!.dialog!, "collectButton"));
+        return main;
+    }
+
+    [Fact]
+    public void The_harvest_s_coins_are_in_the_record_as_soon_as_the_claim_is_made()
+    {
+        LoadNow();
+        CollectWithThreeProducers(golds: 100);
         // The dialog is out and the candies are on their way: the game quits now.
         Host.RunSeconds(0.6);
         Assert.False(DataManager.Data.CollectNow);
