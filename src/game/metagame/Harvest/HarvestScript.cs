@@ -176,8 +176,6 @@ public sealed class HarvestScript : Behaviour
         int credit = HarvestRules.Credit(DataManager.dataConfig, m + 1);
         StartRoutine(ShowBonusText(m));
         StartRoutine(DoFlyingCollect(m));
-        // Paid with the claim, saved with it below; the stream only shows the coins arriving.
-        Menu?.UpdateCoins(credit);
         Data.CollectNow = false;
         Data.timeHarvestBegin = Epoch.CurrentSeconds;
         timerContainer?.SetActive(true);
@@ -190,6 +188,8 @@ public sealed class HarvestScript : Behaviour
             harvestButton?.GameObject.SetActive(false);
         }
         WriteTimer();
+        // Paid with the claim and saved with it; the stream only shows the coins arriving.
+        Menu?.UpdateCoins(credit);
         DataManager.SaveProgress();
     }
 

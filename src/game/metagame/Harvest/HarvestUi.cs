@@ -23,8 +23,9 @@ public static class HarvestUi
         h.nowContainer.SetActive(false);
         holder.SetActive(true);
         button.GameObject.SetActive(false);
-        // Just behind the harvest button: while its tutorial shows, taps reach the button and nothing else on the map.
-        h.tutorialGuard = UiKit.Node("tutorialGuard", c, Vector2.Zero, -1.95f);
+        // Just behind the harvest button (and over the offer's gift button): while its tutorial shows, taps reach
+        // the harvest button and nothing else on the map.
+        h.tutorialGuard = UiKit.Node("tutorialGuard", c, Vector2.Zero, -2.1f);
         UiKit.BlockTaps(h.tutorialGuard, new Vector2(3000, 3000));
         h.tutorialGuard.SetActive(false);
         if (tutorial != null) h.tutorialGuard.Transform.SetParent(tutorial.Transform, true);
