@@ -8,13 +8,28 @@ public static class AppPaths
     /// <summary>The app's folder name under the user's data folder; the app sets it.</summary>
     public static string AppName { get; set; } = "engine-app";
 
-    /// <summary>$XDG_DATA_HOME/AppName, else ~/.local/share/AppName; created on first use.</summary>
+    static string? toldUncreatable;
+
+    /// <summary>$XDG_DATA_HOME/AppName, else ~/.local/share/AppName; created on first use. A folder that cannot be
+    /// created (a read-only data home) is still the answer: reads find nothing there and writes fail where they
+    /// are made, so the app runs without its files.</summary>
     public static string PersistentDataPath
     {
         get
         {
             var dir = persistentOverride ?? DefaultPersistentDataPath();
-            Directory.CreateDirectory(dir);
+            try
+            {
+                Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (toldUncreatable != dir)
+                {
+                    toldUncreatable = dir;
+                    Log.Warning($"Data folder {dir} could not be created ({e.Message}); nothing can be saved");
+                }
+            }
             return dir;
         }
     }

@@ -10,7 +10,7 @@ public static class AtomicFile
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var tmp = path + TempSuffix;
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var fs = CreateExclusive(tmp))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
@@ -19,12 +19,23 @@ public static class AtomicFile
         if (backupPath != null && File.Exists(path))
         {
             var backupTmp = backupPath + TempSuffix;
-            File.Copy(path, backupTmp, overwrite: true);
-            using (var fs = new FileStream(backupTmp, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            using (var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            using (var fs = CreateExclusive(backupTmp))
+            {
+                source.CopyTo(fs);
                 fs.Flush(flushToDisk: true);
+            }
             File.Move(backupTmp, backupPath, overwrite: true);
         }
         File.Move(tmp, path, overwrite: true);
+    }
+
+    // Whatever lies at the temporary name goes first (a link is removed, never followed), and the new file is made
+    // exclusively: a link planted in between fails the write instead of redirecting it.
+    static FileStream CreateExclusive(string tmp)
+    {
+        if (File.Exists(tmp) || new FileInfo(tmp).LinkTarget != null) File.Delete(tmp);
+        return new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
     }
 
     public static void WriteAllText(string path, string text, string? backupPath = null) =>

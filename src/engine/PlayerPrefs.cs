@@ -7,6 +7,8 @@ namespace Engine;
 public static class PlayerPrefs
 {
     public const string FileName = "prefs.json";
+    /// <summary>Far beyond any preferences; a larger file is set aside unread rather than held and rewritten whole.</summary>
+    public const long MaxBytes = 1024 * 1024;
     static readonly object Gate = new();
     static Dictionary<string, JsonNode?>? values;
     static bool dirty;
@@ -21,6 +23,8 @@ public static class PlayerPrefs
             if (!File.Exists(path)) return values;
             try
             {
+                long length = new FileInfo(path).Length;
+                if (length > MaxBytes) throw new InvalidDataException($"{length} bytes is far beyond any preferences");
                 var options = new JsonDocumentOptions { AllowDuplicateProperties = false };
                 if (JsonNode.Parse(File.ReadAllText(path), documentOptions: options) is not JsonObject obj)
                     throw new InvalidDataException("the top level is not a JSON object");
@@ -30,15 +34,16 @@ public static class PlayerPrefs
             {
                 values.Clear();
                 var aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}";
+                for (int n = 2; File.Exists(aside); n++) aside = $"{path}.unreadable-{DateTime.Now:yyyyMMdd-HHmmss}-{n}";
                 try
                 {
                     // Kept, not overwritten by the next save.
                     File.Move(path, aside, overwrite: false);
                     Log.Warning($"Player preferences in {path} could not be read ({e.Message}); kept as {aside}, starting empty");
                 }
-                catch (IOException)
+                catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
                 {
-                    Log.Warning($"Player preferences in {path} could not be read ({e.Message}); starting empty");
+                    Log.Warning($"Player preferences in {path} could not be read ({e.Message}) nor set aside ({e2.Message}); starting empty");
                 }
             }
             return values;
@@ -97,8 +102,16 @@ public static class PlayerPrefs
             if (!dirty || values == null) return;
             var obj = new JsonObject();
             foreach (var kv in values) obj[kv.Key] = kv.Value?.DeepClone();
-            AtomicFile.WriteAllText(FilePath, obj.ToJsonString());
-            dirty = false;
+            try
+            {
+                AtomicFile.WriteAllText(FilePath, obj.ToJsonString());
+                dirty = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Kept in memory and tried again at the next save.
+                Log.Warning($"Player preferences could not be written to {FilePath} ({e.Message})");
+            }
         }
     }
 

@@ -2,6 +2,7 @@ using Engine;
 using Game.Foundation.Data;
 using Game.Foundation.Dialog;
 using Game.Foundation.Startup;
+using Game.Foundation.Ui;
 using Game.LevelPlay.Scene;
 using Game.LevelPlay.Stages;
 using Game.Metagame.MainMenu;
@@ -23,8 +24,8 @@ public static class GameApp
         Wire();
         if (!SceneManager.IsRegistered(GameScenes.Launcher)) SceneManager.Register(GameScenes.Launcher, BuildLauncher);
         if (!SceneManager.IsRegistered(GameScenes.MainScene)) SceneManager.Register(GameScenes.MainScene, MainScene.Build);
-        if (!SceneManager.IsRegistered(FactoriesScene.Name)) SceneManager.Register(FactoriesScene.Name, FactoriesScene.Build);
-        if (!SceneManager.IsRegistered(FactoriesScene.PagerName)) SceneManager.Register(FactoriesScene.PagerName, FactoriesScene.BuildPager);
+        if (!SceneManager.IsRegistered(GameScenes.Factories)) SceneManager.Register(GameScenes.Factories, FactoriesScene.Build);
+        if (!SceneManager.IsRegistered(GameScenes.AreaPager)) SceneManager.Register(GameScenes.AreaPager, FactoriesScene.BuildPager);
         LevelScenes.Register();
         StageScenes.Register();
     }
@@ -63,10 +64,11 @@ public static class GameApp
         SceneManager.SceneLoaded -= SaveOnSceneChange;
         SceneManager.SceneLoaded += SaveOnSceneChange;
         DialogAds.Current = MultiAdsController.GetInstance;
+        DataManager.TellPlayer = NoticeLine.Show;
         OfferMenus.Live = () => MainMenuScript.this_main.IsAlive() ? MainMenuScript.this_main
             : MainNoMap.this_main.IsAlive() ? MainNoMap.this_main : null;
-        SocialMenus.Main = MainNoMapSocial.Live;
-        SocialMenus.Map = MainMenuScriptSocial.Live;
+        SocialMenus.Main = () => MenuSocial.Of(MainNoMap.this_main);
+        SocialMenus.Map = () => MenuSocial.Of(MainMenuScript.this_main);
         if (!DataManager.FilesBeside.Exists(f => f.Name == "Conversion counters"))
             DataManager.FilesBeside.Add(new FileBeside("Conversion counters", ConversionManager.Load, ConversionManager.Save));
     }

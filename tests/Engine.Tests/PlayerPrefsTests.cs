@@ -74,6 +74,42 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void AValidFileBeyondTheBoundIsSetAsideUnreadAndAFreshOneIsWritten()
+    {
+        var path = Path.Combine(dir, PlayerPrefs.FileName);
+        File.WriteAllText(path, "{\"i\": 4, \"big\": \"" + new string('x', 2 * 1024 * 1024) + "\"}");
+        long size = new FileInfo(path).Length;
+
+        Assert.Equal(0, PlayerPrefs.GetInt("i"));
+        Assert.False(PlayerPrefs.HasKey("big"));
+        PlayerPrefs.SetInt("i", 5);
+        PlayerPrefs.Save();
+
+        var kept = Assert.Single(Directory.GetFiles(dir, PlayerPrefs.FileName + ".unreadable-*"));
+        Assert.Equal(size, new FileInfo(kept).Length);
+        Assert.True(new FileInfo(path).Length < 100);
+        PlayerPrefs.Reload();
+        Assert.Equal(5, PlayerPrefs.GetInt("i"));
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeWrittenKeepsTheValuesAndSavesThemOnceItCan()
+    {
+        // A plain file in the folder's place: no folder can be made there, whoever runs the test.
+        var blocked = Path.Combine(dir, "blocked");
+        File.WriteAllText(blocked, "");
+        AppPaths.SetPersistentDataPath(Path.Combine(blocked, "app"));
+        PlayerPrefs.SetInt("i", 5);
+        PlayerPrefs.Save();
+        Assert.Equal(5, PlayerPrefs.GetInt("i"));
+
+        AppPaths.SetPersistentDataPath(dir);
+        PlayerPrefs.Save();
+        PlayerPrefs.Reload();
+        Assert.Equal(5, PlayerPrefs.GetInt("i"));
+    }
+
+    [Fact]
     public void WrongKindGivesTheDefault()
     {
         PlayerPrefs.SetString("k", "text");

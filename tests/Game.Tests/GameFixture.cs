@@ -347,7 +347,7 @@ public abstract class GameFixture : IDisposable
     protected static deck Deck => deck.this_deck ?? throw new InvalidOperationException("no level scene");
 
     protected static PlaySceneScript Play => Deck.playScene!;
-    protected static Game.LevelPlay.Gui.end_screen Screen => Deck.my_end_screen!;
+    protected static Game.LevelPlay.Ending.end_screen Screen => Deck.my_end_screen!;
 
     /// <summary>Loads the level's area scene and waits until the first pile card has landed.</summary>
     protected deck StartLevel(int level, int seed = 11)

@@ -33,6 +33,9 @@ let state = { accounts: {}, tokens: {}, players: {}, invites: {}, claims: 0 };
 if (statePath && fs.existsSync(statePath)) state = JSON.parse(fs.readFileSync(statePath, 'utf8'));
 const received = [];
 const overrides = [];
+// Pictures served instead of the drawn face, by user id: { base64, type } or { stall } or { redirect }.
+const pictures = {};
+let pictureRequests = 0;
 
 function save() {
   if (statePath) fs.writeFileSync(statePath, JSON.stringify(state));
@@ -148,7 +151,19 @@ async function graph(req, res, url) {
   }
   const picture_ = path.match(/^\/([^/]+)\/picture$/);
   if (req.method === 'GET' && picture_) {
+    pictureRequests++;
     const id = decodeURIComponent(picture_[1]);
+    const odd = pictures[id];
+    if (odd && odd.redirect) {
+      res.writeHead(302, { Location: odd.redirect });
+      return res.end();
+    }
+    if (odd && odd.stall) {
+      // The headers, a few bytes, then nothing more.
+      res.writeHead(200, { 'Content-Type': 'image/png', 'Content-Length': 100000 });
+      return res.write(Buffer.from([0x89, 0x50, 0x4e, 0x47]));
+    }
+    if (odd) return send(res, 200, Buffer.from(odd.base64, 'base64'), odd.type || 'application/octet-stream');
     if (!accountById(id)) return send(res, 404, { error: { message: 'No such user' } });
     const w = Math.min(Number(url.searchParams.get('width')) || 50, 400);
     const hgt = Math.min(Number(url.searchParams.get('height')) || 50, 400);
@@ -181,7 +196,10 @@ async function control(req, res, url) {
       save();
       return send(res, 200, { ok: true });
     case '/test/state':
-      return send(res, 200, { ...state, received, connected: io.of('/').sockets.size });
+      return send(res, 200, { ...state, received, pictureRequests, connected: io.of('/').sockets.size });
+    case '/test/picture':
+      pictures[body.id] = body;
+      return send(res, 200, { ok: true });
     case '/test/override':
       // The next reply to an event is the given payload (or raw JSON text); "drop" loses the next such event.
       overrides.push(body);
@@ -191,6 +209,18 @@ async function control(req, res, url) {
       acceptInvite(body.facebookid, body.friendid);
       if (!state.players[body.friendid]) state.players[body.friendid] = { name: body.name, current_level: 1 };
       save();
+      return send(res, 200, { ok: true });
+    case '/test/raw':
+      // Engine.IO message frames written as they are (a socket.io packet the client must read or drop).
+      for (const s of io.of('/').sockets.values()) for (const f of body.frames || []) s.conn.write(f);
+      return send(res, 200, { ok: true });
+    case '/test/forget':
+      // The server forgets every session (and with accounts, the accounts too, so no login succeeds), and drops
+      // its connections.
+      state.tokens = {};
+      if (body.accounts) state.accounts = {};
+      save();
+      for (const s of io.of('/').sockets.values()) s.disconnect(true);
       return send(res, 200, { ok: true });
     case '/test/emit':
       for (const s of io.of('/').sockets.values()) s.emit(body.event, body.payload);

@@ -133,16 +133,22 @@ public class RemoteConfigTests : SdkTest
         Assert.StartsWith("{\"fetch_time\":", PlayerPrefs.GetString("qv_firebase_remote_config"));
     }
 
-    [Fact]
-    public void A_broken_remote_file_fails_the_fetch_and_keeps_the_defaults()
+    [Theory]
+    [InlineData("[not an object")]
+    [InlineData("{\"data_config\":")]
+    [InlineData("")]
+    public void A_broken_remote_file_fails_the_fetch_keeps_the_defaults_and_says_so_in_one_warning(string text)
     {
-        RemoteValues("[not an object");
+        RemoteValues(text);
         var manager = NewManager();
         var init = manager.Initialize();
         Advance(1000);
         Assert.True(init.Done());
         Assert.Equal("{\"coins\":100}", manager.GetString("data_config"));
-        Assert.Contains(LinesOf(Engine.LogLevel.Warning), l => l.Contains("could not be read") && l.Contains("fetch failed"));
+        Assert.Empty(LinesOf(Engine.LogLevel.Error));
+        var line = Assert.Single(LinesOf(Engine.LogLevel.Warning));
+        Assert.Contains("could not be read", line);
+        Assert.Contains("fetch failed", line);
     }
 }
 

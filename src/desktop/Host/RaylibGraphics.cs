@@ -91,6 +91,12 @@ internal sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         return new Engine.Texture(fullPath, t.Width, t.Height, t);
     }
 
+    public void UnloadTexture(Engine.Texture texture)
+    {
+        if (texture.Handle is not Texture2D t || !loaded.Remove(t)) return;
+        Raylib.UnloadTexture(t);
+    }
+
     public Engine.Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)

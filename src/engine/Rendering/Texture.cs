@@ -54,6 +54,9 @@ public interface IGraphicsDevice
     /// <summary>A texture from RGBA bytes, row by row from the top.</summary>
     Texture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba);
 
+    /// <summary>Frees a texture this device loaded; nothing draws it afterwards.</summary>
+    void UnloadTexture(Texture texture) { }
+
     /// <summary>Width and height of a line of text at a font size, in the same units as the size.</summary>
     Vector2 MeasureText(string text, float fontSize);
 

@@ -122,6 +122,15 @@ public sealed class Text : Graphic
 
     float Measure(string s) => s.Length == 0 ? 0f : Assets.Device.MeasureText(s, fontSize, Font).X;
 
+    // The longest start of the word that fits, ended after a path separator or hyphen when one lies in its second half.
+    int BreakInside(string word, float maxWidth)
+    {
+        int fit = 1;
+        while (fit < word.Length && Measure(word[..(fit + 1)]) <= maxWidth + 0.01f) fit++;
+        int separator = word.LastIndexOfAny(['/', '\\', '-', '_', '.'], fit - 1);
+        return separator >= fit / 2 && separator + 1 < word.Length ? separator + 1 : fit;
+    }
+
     List<(string line, float width)> Layout(float maxWidth)
     {
         var key = string.Concat(value, "\u0001", fontSize.ToString(CultureInfo.InvariantCulture), "\u0001",
@@ -148,6 +157,13 @@ public sealed class Text : Graphic
                         line = word;
                     }
                     else line = candidate;
+                    // A word wider than the line (a file path) breaks inside it rather than running off both ends.
+                    while (line.Length > 1 && Measure(line) > maxWidth + 0.01f)
+                    {
+                        int cut = BreakInside(line, maxWidth);
+                        result.Add((line[..cut], Measure(line[..cut])));
+                        line = line[cut..];
+                    }
                 }
                 result.Add((line, Measure(line)));
             }

@@ -123,13 +123,20 @@ public sealed partial class PlaySceneScript : Behaviour
     /// <summary>Stars of a won level; a score below the first star is raised to it.</summary>
     public int CalculateStar()
     {
-        float t0 = Threshold(0), t1 = Threshold(1), t2 = Threshold(2);
+        float t0 = Threshold(0);
         if (StarPoint < t0)
         {
             StarPoint = (int)(t0 + 0.5f);
             UpdateStarProgress();
         }
-        return t2 <= StarPoint ? 3 : t1 <= StarPoint ? 2 : t0 <= StarPoint ? 1 : 0;
+        return StarsAt(StarPoint);
+    }
+
+    /// <summary>Stars a score of star points reaches.</summary>
+    public int StarsAt(int points)
+    {
+        float t0 = Threshold(0), t1 = Threshold(1), t2 = Threshold(2);
+        return t2 <= points ? 3 : t1 <= points ? 2 : t0 <= points ? 1 : 0;
     }
 
     /// <summary>Board cards still on the board.</summary>

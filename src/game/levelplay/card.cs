@@ -53,6 +53,9 @@ public partial class card : Behaviour, ITapHandler
     public bool player_can_click;
     public bool WillBeDestroy { get; set; }
     public card? DestroyCard { get; set; }
+    /// <summary>The card's last leaving put a dot on the combo track (and its raspberry a second), so its undo takes
+    /// them off; a wild card, a knife or a snake leaves without one.</summary>
+    public bool comboDotAdded;
 
     Routine? rotating;
 
@@ -177,13 +180,7 @@ public partial class card : Behaviour, ITapHandler
                 if (!found.Contains(other)) found.Add(other);
             }
         }
-        foreach (var p in overlap_small)
-        {
-            var w = Transform.TransformPoint(new Vector3(p, 0));
-            Probe(new Vector2(w.X, w.Y), small_radius);
-        }
-        var pos = Transform.Position;
-        Probe(new Vector2(pos.X, pos.Y), big_radius);
+        foreach (var (centre, radius) in OverlapCircles()) Probe(centre, radius);
         if (Deck is not { game_started: true })
         {
             start_cards_over_me = found;
@@ -191,6 +188,25 @@ public partial class card : Behaviour, ITapHandler
         }
         else current_cards_over_me = found;
         foreach (var over in found) over.CardsUnderMe.Add(this);
+    }
+
+    /// <summary>The circles a nearer card's outline must reach to lie over this one: the overlap points, then the centre.</summary>
+    public IEnumerable<(Vector2 Centre, float Radius)> OverlapCircles()
+    {
+        foreach (var p in overlap_small)
+        {
+            var w = Transform.TransformPoint(new Vector3(p, 0));
+            yield return (new Vector2(w.X, w.Y), small_radius);
+        }
+        var pos = Transform.Position;
+        yield return (new Vector2(pos.X, pos.Y), big_radius);
+    }
+
+    /// <summary>Whether this card's outline reaches one of the other card's circles, whatever their depths.</summary>
+    public bool Reaches(card other)
+    {
+        var outline = GetComponent<Collider2D>();
+        return outline != null && other.OverlapCircles().Any(c => outline.OverlapsCircle(c.Centre, c.Radius));
     }
 
     /// <summary>Active, and no active card lies over it.</summary>
@@ -311,7 +327,8 @@ public partial class card : Behaviour, ITapHandler
         if (d.game_end || Input.TouchCount > 1 || !This_card_is_free()) return;
         if (card_type_selected == CardType.FrootBowl) return;
 
-        switch (TakeRule.Decide(AsTapCard(), d.selected_card.Value, d.QueryFor(this), d.main_rule_selected))
+        var outcome = TakeRule.Decide(AsTapCard(), d.selected_card.Value, d.QueryFor(this), d.main_rule_selected);
+        switch (outcome)
         {
             case TapOutcome.Take:
                 This_is_the_new_current_deck_card();
@@ -319,14 +336,12 @@ public partial class card : Behaviour, ITapHandler
             case TapOutcome.Refuse:
                 Wrong_card();
                 break;
-            case TapOutcome.KillPartner:
-                KillTheSnakeCard(card_type_selected == CardType.KnifeCard ? d.FoundSnakeCard() : d.FoundKnifeCard());
-                break;
-            case TapOutcome.SpendOnWeb:
-                CallTargetDeckToKillMe();
-                break;
             case TapOutcome.Pair:
                 if (CheckIfCompareThisCard()) CompareCards();
+                break;
+            default:
+                // The kind's own outcomes: a knife's kill, the pile card spent on a web.
+                if (TypeKind?.OnTap(this, outcome) != true) Kind.OnTap(this, outcome);
                 break;
         }
     }
@@ -363,7 +378,8 @@ public partial class card : Behaviour, ITapHandler
     {
         var d = Deck!;
         d.SetPlayerCanClick(false);
-        if (my_suit is >= 0 and <= 3) d.combo?.AddDotFromCard(this);
+        comboDotAdded = my_suit is >= 0 and <= 3;
+        if (comboDotAdded) d.combo?.AddDotFromCard(this);
         d.RunningPadlockCards(true, this);
         d.player_can_move = false;
         DataManager.StopCardMoving = false;

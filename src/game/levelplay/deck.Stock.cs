@@ -206,8 +206,7 @@ public sealed partial class deck : ITapHandler
     /// <summary>An eligible board card: a rank, free, active, face up, not locked by a rainbow or a jelly.</summary>
     bool Eligible(card c) =>
         c.my_rank >= 0 && c.This_card_is_free() && c.face_up &&
-        !(c.padlock_model_selected == PadlockModel.rainbow && c.current_padlock_hp > 0) &&
-        c.padlock_model_selected != PadlockModel.jelly;
+        !c.Kind.Locks(c);
 
     /// <summary>Whether some eligible board card would take a pile card of this rank and suit.</summary>
     public bool FitsEligibleBoardCard(int rank, int suit)
@@ -235,12 +234,7 @@ public sealed partial class deck : ITapHandler
     }
 
     // A board card's rank after the draw's tick of a rising or falling obstacle.
-    static int RankAfterTick(card c) => c.padlock_model_selected switch
-    {
-        PadlockModel.up => (c.my_rank + 1) % 13,
-        PadlockModel.down => (c.my_rank + 12) % 13,
-        _ => c.my_rank,
-    };
+    static int RankAfterTick(card c) => PadlockRule.RankAfterTick(c.padlock_model_selected, c.my_rank);
 
     /// <summary>Swaps a stock card that fits an eligible board card to the draw position.</summary>
     public void GiveAnUsefulCardForSure_honest()

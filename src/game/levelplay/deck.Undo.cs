@@ -1,6 +1,7 @@
 #pragma warning disable CS8981
 using Engine;
 using Game.Foundation.Data;
+using Game.Foundation.Ui;
 using Game.LevelPlay.Rules;
 
 namespace Game.LevelPlay;
@@ -278,24 +279,21 @@ public sealed partial class deck
         below = target_deck_cards.Count > 0 ? target_deck_cards[^1] : new card_class();
     }
 
-    /// <summary>Adds coins to the wallet and animates the counter.</summary>
-    public void UpdateCoins(int coins)
+    /// <summary>Adds coins to the wallet; the level's counter counts to them.</summary>
+    public void UpdateCoins(int coins) => Wallet.Add(coins);
+
+    CoinCounter? Counter => score_text?.GetComponent<CoinCounter>();
+
+    /// <summary>Adds coins to the wallet without showing them yet (<see cref="ShowCoins"/> does): a win's reward is
+    /// saved from the ending decision on, and the counter catches up as the screens show it.</summary>
+    public void CreditCoins(int coins)
     {
-        if (coins == 0) return;
-        var data = DataManager.Data;
-        int from = data.Golds;
-        data.Golds += coins;
-        int to = data.Golds;
-        if (score_text == null) return;
-        var t = score_text.Transform;
-        Tween.Kill(t);
-        var seq = new Sequence().SetOwner(t);
-        seq.Append(Tween.Scale(t, 1.2f, 0.2f));
-        var text = score_text;
-        seq.Append(Tween.Int(from, to, 1f, v => text.Text = FormatCoins(v)));
-        seq.Append(Tween.Scale(t, 1f, 0.2f));
-        seq.AppendCallback(() => text.Text = FormatCoins(DataManager.Data.Golds));
+        Counter?.Hold(coins);
+        Wallet.Add(coins);
     }
+
+    /// <summary>Counts coins already in the wallet onto the counter.</summary>
+    public void ShowCoins(int coins) => Counter?.Release(coins);
 
     /// <summary>Pays an amount and writes it into the top undo record, so that undoing that move gives it back.</summary>
     public void CalculateNewScore(int amount)

@@ -4,6 +4,7 @@ using Engine;
 using Game.Foundation.Data;
 using Game.LevelPlay.Boards;
 using Game.LevelPlay.Rules;
+using Game.LevelPlay.Combo;
 
 namespace Game.LevelPlay;
 
@@ -245,6 +246,7 @@ public sealed partial class deck : Behaviour
         ResetObstacles();
         DataManager.Streak = 0;
         combo?.RandomReward();
+        Counter?.ReleaseAll();
         if (score_text != null) score_text.Text = FormatCoins(DataManager.Data.Golds);
         DataManager.UndoFee = 0;
         DataManager.CalculateUndoFee();
@@ -501,7 +503,7 @@ public sealed partial class deck : Behaviour
         if (back && lastest_deactivate_board_card is { } c)
         {
             c.GameObject.SetActive(true);
-            if (c.padlock_model_selected == PadlockModel.bomb) c.ResetCardBomb();
+            c.Kind.Returned(c);
             if (c.card_type_selected == CardType.WildCard) Undo_last_move(true);
             else StartRoutine(Refresh_card_rotation());
         }
@@ -527,14 +529,15 @@ public sealed partial class deck : Behaviour
         }
         else
         {
-            // The amount is taken now: an automatic undo that follows may set the field anew before the wait ends.
+            // The amount and the card are taken now: an automatic undo that follows may set the fields anew before
+            // the wait ends.
             int refund = undo_previous_score;
             undo_previous_score = 0;
+            var taken = lastest_deactivate_board_card;
             ShowPile(current_deck_card);
             yield return Wait.Seconds(animation_duration);
             Undo_score(refund);
-            combo?.RemoveDot();
-            if (lastest_deactivate_board_card?.padlock_model_selected == PadlockModel.raspberry) combo?.RemoveDot();
+            taken?.TakeBackComboDot();
             if (!wait) player_can_move = true;
         }
     }
@@ -588,18 +591,5 @@ public sealed partial class deck : Behaviour
     /// <summary>Shakes a board card (the cards the player could have taken).</summary>
     public void Shake_card(card c) => c.StartShake(guard: false);
 
-    public static string FormatCoins(int coins) => coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
-}
-
-/// <summary>Delayed calls on a component's routines.</summary>
-public static class BehaviourDelays
-{
-    public static Routine After(this Behaviour owner, float seconds, Action action) => owner.StartRoutine(Delay(seconds, action));
-
-    static IEnumerator<object?> Delay(float seconds, Action action)
-    {
-        if (seconds > 0f) yield return Wait.Seconds(seconds);
-        else yield return null;
-        action();
-    }
+    public static string FormatCoins(int coins) => Wallet.Format(coins);
 }

@@ -194,29 +194,37 @@ public sealed class stock_container : Behaviour
 
     public GameObject? GetStock(int index) => index >= 0 && index < stockList.Count ? stockList[index] : null;
 
-    /// <summary>At a win, each card left in the stock rises and pays: the i-th pays (i + 1) × the first reward.</summary>
-    public void DoExcessCardsRewarded(Action? nextAction)
+    /// <summary>What each card left in the stock pays at a win: the i-th (i + 1) × the first reward, twice that
+    /// for a wild card.</summary>
+    public int[] ExcessCardRewards()
     {
-        if (currCount <= 0)
+        int count = Math.Max(0, Math.Min(currCount, stockList.Count));
+        int reward = count == 0 ? 0 : DataManager.GetFirstExcessCardReward();
+        var coins = new int[count];
+        for (int i = 0; i < count; i++)
         {
-            nextAction?.Invoke();
-            return;
+            coins[i] = reward * (i + 1);
+            if (stockList[i].GetComponent<stock_script>()?.stockType == CardType.WildCard) coins[i] *= 2;
         }
-        int reward = DataManager.GetFirstExcessCardReward();
-        int count = Math.Min(currCount, stockList.Count);
-        if (count == 0)
-        {
-            nextAction?.Invoke();
-            return;
-        }
-        for (int i = 0; i < count; i++) StockUpToRewarded(i, 0.4f * i, reward, i == count - 1 ? nextAction : null);
+        return coins;
     }
 
-    void StockUpToRewarded(int i, float delay, int reward, Action? nextAction)
+    /// <summary>At a win, each card left in the stock rises and shows what it paid (the win credited it).</summary>
+    public void DoExcessCardsRewarded(Action? nextAction)
+    {
+        var rewards = ExcessCardRewards();
+        if (rewards.Length == 0)
+        {
+            nextAction?.Invoke();
+            return;
+        }
+        for (int i = 0; i < rewards.Length; i++)
+            StockUpToRewarded(i, 0.4f * i, rewards[i], i == rewards.Length - 1 ? nextAction : null);
+    }
+
+    void StockUpToRewarded(int i, float delay, int coins, Action? nextAction)
     {
         var go = stockList[i];
-        int coins = reward * (i + 1);
-        if (go.GetComponent<stock_script>()?.stockType == CardType.WildCard) coins *= 2;
         var t = go.Transform;
         var seq = new Sequence().SetOwner(go);
         seq.AppendInterval(delay);
@@ -247,10 +255,9 @@ public sealed class stock_container : Behaviour
             seq.Insert(0.5f, Tween.FadeTree(text, 0f, 1f));
             seq.AppendCallback(() => Destroy(text));
         }
-        d.Update_score(coins);
+        d.ShowCoins(coins);
         if (d.playScene != null)
         {
-            d.playScene.CreditCollect += coins;
             LevelSound.Play(LevelSound.StarSmall);
             int star = DataManager.dataConfig.starPointExcessCard;
             d.playScene.AddStarPoint(star);

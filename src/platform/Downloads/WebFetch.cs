@@ -10,15 +10,18 @@ public sealed record FetchResult(byte[]? Body, int Status, string? Error)
 }
 
 /// <summary>
-/// Downloads over HTTPS only, with a size limit and a time-out, and answers on the main thread. Plain HTTP, FTP
-/// and any other scheme are refused without a request.
+/// Downloads over HTTPS only (plain HTTP to loopback when the caller allows it), with a size limit and a total
+/// time-out, following no redirect, and answers on the main thread. Any other scheme is refused without a request.
 /// </summary>
 public static class WebFetch
 {
     public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(8);
 
     /// <summary>The connection every fetch uses; tests put one that trusts their own server here.</summary>
-    public static Func<HttpMessageHandler> HandlerFactory { get; set; } = () => new SocketsHttpHandler
+    public static Func<HttpMessageHandler> HandlerFactory { get; set; } = DefaultHandler;
+
+    /// <summary>The game's own connection: no redirect followed, five seconds to connect.</summary>
+    public static HttpMessageHandler DefaultHandler() => new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
         ConnectTimeout = TimeSpan.FromSeconds(5),
@@ -50,19 +53,20 @@ public static class WebFetch
         Timeout = TimeSpan.FromSeconds(8);
     }
 
-    /// <summary>Why an address is not fetched, or null for an HTTPS address.</summary>
-    public static string? Refusal(string? url)
+    /// <summary>Why an address is not fetched, or null for an HTTPS address (or plain HTTP to loopback, when allowed).</summary>
+    public static string? Refusal(string? url, bool loopbackHttp = false)
     {
         if (string.IsNullOrWhiteSpace(url)) return "no address";
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return "not an absolute address";
+        if (loopbackHttp && uri.Scheme == Uri.UriSchemeHttp && (uri.IsLoopback || uri.Host == "localhost")) return null;
         if (uri.Scheme != Uri.UriSchemeHttps) return $"the {uri.Scheme} scheme is refused, only https is fetched";
         return null;
     }
 
     /// <summary>Starts a fetch; done runs once, on the main thread.</summary>
-    public static void Get(string url, long maxBytes, Action<FetchResult> done)
+    public static void Get(string url, long maxBytes, Action<FetchResult> done, bool loopbackHttp = false)
     {
-        var refusal = Refusal(url);
+        var refusal = Refusal(url, loopbackHttp);
         if (refusal != null)
         {
             MainThread.Post(() => done(new FetchResult(null, 0, refusal)));

@@ -66,7 +66,7 @@ public sealed class FirebaseRemoteConfig
         var delay = offline ? FirebaseSettings.FetchTimeout : FirebaseSettings.FetchDelay;
         return FirebaseSettings.After(delay).ContinueWith(_ =>
         {
-            if (offline) Fail("Remote config fetch failed: no network");
+            if (offline) Fail("Remote config source " + source + " cannot be reached: no network");
             Dictionary<string, string> values;
             try
             {
@@ -74,8 +74,8 @@ public sealed class FirebaseRemoteConfig
             }
             catch (Exception e) when (e is JsonException or IOException or InvalidDataException or ArgumentException)
             {
-                Log.Warning("Remote config source " + source + " could not be read (" + e.Message + "); fetch failed");
-                Fail("Remote config fetch failed: " + e.Message);
+                // The caller of the fetch logs the failure, once.
+                Fail("Remote config source " + source + " could not be read (" + e.Message + ")");
                 return;
             }
             lock (_gate)

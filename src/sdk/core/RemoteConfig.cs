@@ -77,7 +77,16 @@ namespace QV
             await ActivateConfig();
             await _impl.SetDefaultsAsync(_defaults);
             _initialized = true;
-            await _impl.FetchAsync(TimeSpan.Zero);
+            try
+            {
+                await _impl.FetchAsync(TimeSpan.Zero);
+            }
+            catch (Exception e) when (e is InvalidOperationException or IOException or TimeoutException)
+            {
+                // A failed fetch is expected (no network, a bad source): the defaults and the last activated values stay.
+                Engine.Log.Warning(e.Message + "; fetch failed, using the defaults and the values activated before");
+                return true;
+            }
             _fetched = true;
             return true;
         }

@@ -75,6 +75,75 @@ public sealed class AppProcessTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(SaveFile)!, "*.unreadable-*"));
     }
 
+    [WindowFact]
+    public void A_data_home_where_no_folder_can_be_made_still_opens_the_game()
+    {
+        // Root writes into a read-only folder; a data home that is a plain file refuses the game's folder to anyone.
+        File.WriteAllText(dataHome, "");
+        try
+        {
+            var app = StartApp(out var output);
+            Assert.True(WaitFor(() => output().Contains("could not be created"), 30), "no word of the data folder:\n" + output());
+            Assert.False(app.WaitForExit(5000), "the game did not keep running:\n" + output());
+            Assert.DoesNotContain("Unhandled", output());
+        }
+        finally
+        {
+            File.Delete(dataHome);
+        }
+    }
+
+    [WindowFact]
+    public void A_link_at_the_first_frame_list_temporary_name_leaves_its_target_alone()
+    {
+        var folder = Path.Combine(dataHome, "solitaire");
+        Directory.CreateDirectory(folder);
+        var victim = Path.Combine(dataHome, "victim.txt");
+        File.WriteAllText(victim, "not yours");
+        File.CreateSymbolicLink(Path.Combine(folder, "first-frame-textures.txt.tmp"), victim);
+
+        var app = StartApp(out var output, "--bench-startup");
+        Assert.True(app.WaitForExit(30_000), "the app did not reach its first frame:\n" + output());
+        app.WaitForExit();
+
+        Assert.Equal("not yours", File.ReadAllText(victim));
+        var list = new FileInfo(Path.Combine(folder, "first-frame-textures.txt"));
+        Assert.True(list.Exists && list.LinkTarget == null, "the list was not written:\n" + output());
+    }
+
+    /// <summary>The ids of the top-level windows of the given size, bottom to top.</summary>
+    static List<string> Stacked(string size)
+    {
+        using var info = Process.Start(new ProcessStartInfo("xwininfo", "-root -children")
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
+        string text = info.StandardOutput.ReadToEnd();
+        info.WaitForExit();
+        // xwininfo lists the children top first: 0x400007 "Solitaire": ("Solitaire" "Solitaire")  450x800+0+0  +0+0
+        var lines = text.Split('\n').Where(l => l.Contains("\"Solitaire\":")).Reverse().ToList();
+        return lines.Select((l, i) => (l, i)).Where(x => x.l.Contains(" " + size + "+"))
+            .Select(x => x.i + " " + x.l.Trim().Split(' ')[0]).ToList();
+    }
+
+    [ClickFact]
+    public void The_already_running_message_stays_above_a_game_window_that_opens_after_it()
+    {
+        var first = StartApp(out var firstOutput);
+        Assert.True(WaitFor(() => Stacked("450x800").Count == 1, 30), "the game's window never opened:\n" + firstOutput());
+        var second = StartApp(out var secondOutput);
+        Assert.True(WaitFor(() => Stacked("440x110").Count == 1, 15), "no message window:\n" + secondOutput());
+
+        // Two copies started at once: the game's window may be mapped, and so raised, after the message's.
+        var game = Stacked("450x800")[0].Split(' ')[1];
+        Assert.True(WindowNeeds.XdoTool("windowraise " + game));
+        Thread.Sleep(1000);
+
+        var message = Stacked("440x110");
+        Assert.True(message.Count == 1, "the message closed before it could be read:\n" + secondOutput());
+        int messageAt = int.Parse(message[0].Split(' ')[0]), gameAt = int.Parse(Stacked("450x800")[0].Split(' ')[0]);
+        Assert.True(messageAt > gameAt, "the message stays under the game's window");
+        Assert.False(first.HasExited);
+    }
+
     [XpropFact]
     public void The_window_has_an_icon()
     {

@@ -369,6 +369,30 @@ public sealed class MapMenuTests : GameFixture
     }
 
     [Fact]
+    public void The_daily_popup_pays_once_per_new_date_after_the_last_claimed_one_however_the_clock_moves()
+    {
+        // The player moves the clock a day on, back, and on again; only a date after the last paid one pays.
+        var days = new[] { 1, 2, 1, 2, 3, 2, 3 };
+        var paid = new List<bool>();
+        MainMenuScript? map = null;
+        foreach (var day in days)
+        {
+            SetLocal(new DateTime(2026, 5, day, 10, 0, 0));
+            if (map == null) map = OpenMap(level: 25, maxLevel: 24, area: 4, golds: 0, dailyDone: false);
+            else
+            {
+                MainMenuScript.this_main!.Reload();
+                Host.RunSeconds(1.2);
+            }
+            int before = DataManager.Data.Golds;
+            Host.RunSeconds(6);
+            paid.Add(DataManager.Data.Golds > before);
+        }
+        Assert.Equal(new[] { true, true, false, false, true, false, false }, paid);
+        Assert.Equal(20260503, DataManager.Data.lastDailyBonusDate);
+    }
+
+    [Fact]
     public void Coins_paid_on_the_map_are_in_the_record_after_a_restart()
     {
         LoadNow();
@@ -484,6 +508,21 @@ public sealed class MapMenuTests : GameFixture
         Host.RunFrames(2);
         Assert.True(DataManager.Data.CollectNow);
         Assert.True(Harvest.harvestButton!.Interactable);
+    }
+
+    [Fact]
+    public void A_harvest_started_with_the_clock_ahead_waits_no_more_than_its_hour_once_the_clock_goes_back()
+    {
+        OpenMap(level: 25, maxLevel: 24, area: 4, more: () =>
+        {
+            DataManager.Data.factoryUnlock[0] = true;
+            // Started 400 days ahead of the clock as it is now.
+            DataManager.Data.timeHarvestBegin = Epoch.CurrentSeconds + 400 * 86400;
+        });
+        Assert.Equal("60:00", Harvest.timerText!.Text);
+        Clock.Advance(TimeSpan.FromSeconds(3600));
+        Host.RunFrames(2);
+        Assert.True(DataManager.Data.CollectNow);
     }
 
     [Fact]
@@ -608,7 +647,7 @@ public sealed class MapMenuTests : GameFixture
     }
 
     [Fact]
-    public void The_super_spin_spins_even_after_a_pack_bought_in_this_opening_of_the_shop()
+    public void The_super_spin_waits_for_the_next_opening_of_the_shop_after_a_pack_bought_in_this_one()
     {
         var main = OpenMap(level: 25, maxLevel: 24, area: 4);
         DataManager.luckyConfig.normal_percent = new[] { 0, 0, 0, 0, 0, 0, 0, 1 };
@@ -621,7 +660,19 @@ public sealed class MapMenuTests : GameFixture
         Host.RunSeconds(1.5);
         main.modelIAP!.GrantPack(0);
         Assert.True(Game.Services.Shop.IAPDialog.GrantLatch);
-        Lucky.OnSuperSpinButtonClicked();
+        Tap(Lucky.superSpinButton!);
+        Assert.False(Lucky.isSpining);
+        Host.RunSeconds(6.5);
+        Assert.Equal(2, DataManager.Data.DoubleCredit);
+        // The spin did not clear the latch: no second pack in the same opening.
+        Assert.True(Game.Services.Shop.IAPDialog.GrantLatch);
+        int golds = DataManager.Data.Golds;
+        main.modelIAP!.GrantPack(0);
+        Assert.Equal(golds, DataManager.Data.Golds);
+
+        // As the next opening of the shop clears it.
+        Game.Services.Shop.IAPDialog.ResetLatch();
+        Tap(Lucky.superSpinButton!);
         Assert.True(Lucky.isSpining);
         Host.RunSeconds(6.5);
         Assert.Equal(2 + 12, DataManager.Data.DoubleCredit);

@@ -62,6 +62,33 @@ public class SaveRecoveryTests : GameFixture
         Assert.NotNull(why);
     }
 
+    [Theory]
+    [InlineData(true, false, 4242)]  // the save is a folder, the backup is good
+    [InlineData(true, true, 13000)]  // the save is a folder and there is no backup
+    [InlineData(false, false, 5)]    // the backup is a folder, the save is good
+    public void A_folder_in_the_place_of_the_save_or_its_backup_is_set_aside_and_the_game_saves_again(
+        bool saveIsFolder, bool noBackup, int golds)
+    {
+        var folder = saveIsFolder ? SavePath : BackupPath;
+        Directory.CreateDirectory(Path.Combine(folder, "inside"));
+        if (saveIsFolder && !noBackup) File.WriteAllBytes(BackupPath, Saved(4242));
+        if (!saveIsFolder) File.WriteAllBytes(SavePath, Saved(5));
+
+        LoadNow();
+
+        Assert.Equal(golds, DataManager.Data.Golds);
+        var aside = Assert.Single(Directory.GetDirectories(Dir, "*.unreadable-*"));
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")), "the folder was not kept whole");
+        DataManager.Data.Golds = 777;
+        DataManager.Save();
+        Assert.Equal(777, DataInfoFile.Read(File.ReadAllBytes(SavePath)).Golds);
+        DataManager.Data.Golds = 778;
+        DataManager.Save();
+        Assert.Equal(778, DataInfoFile.Read(File.ReadAllBytes(SavePath)).Golds);
+        Assert.Equal(777, DataInfoFile.Read(File.ReadAllBytes(BackupPath)).Golds);
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void A_torn_save_falls_back_to_the_backup()
     {

@@ -4,7 +4,9 @@ using System.Reflection.Emit;
 namespace Game.Tests.Layers;
 
 /// <summary>Finds the types of the game that refer to a layer above their own: in signatures, base types,
-/// attributes and method bodies (every type, method and field token of the IL).</summary>
+/// attributes and their arguments, generic arguments and method bodies (every type, method and field token of the
+/// IL); and, since constants and enum values leave no trace in the IL, the source lines that name a constant or
+/// an enum value of a higher layer.</summary>
 public static class LayerRules
 {
     /// <summary>Each layer by namespace prefix, lowest first; a type may refer to its own layer and those below.
@@ -46,7 +48,8 @@ public static class LayerRules
     const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
                              BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    static IEnumerable<Type> References(Type type)
+    /// <summary>Every type the given type refers to.</summary>
+    public static IEnumerable<Type> References(Type type)
     {
         var seen = new List<Type>();
         void Add(Type? t)
@@ -60,17 +63,53 @@ public static class LayerRules
             }
             if (!t.IsGenericParameter) seen.Add(t);
         }
+        void Attributes(IEnumerable<CustomAttributeData> attributes)
+        {
+            foreach (var a in attributes)
+            {
+                Add(a.AttributeType);
+                foreach (var arg in a.ConstructorArguments.Concat(a.NamedArguments.Select(n => n.TypedValue))) Argument(arg);
+            }
+        }
+        void Argument(CustomAttributeTypedArgument arg)
+        {
+            Add(arg.ArgumentType);
+            if (arg.Value is Type t) Add(t);
+            else if (arg.Value is IEnumerable<CustomAttributeTypedArgument> items)
+                foreach (var item in items) Argument(item);
+        }
         Add(type.BaseType);
         foreach (var i in type.GetInterfaces()) Add(i);
-        foreach (var a in type.CustomAttributes) Add(a.AttributeType);
-        foreach (var f in type.GetFields(All)) Add(f.FieldType);
-        foreach (var p in type.GetProperties(All)) Add(p.PropertyType);
+        if (type.IsGenericTypeDefinition)
+            foreach (var g in type.GetGenericArguments()) foreach (var c in g.GetGenericParameterConstraints()) Add(c);
+        Attributes(type.CustomAttributes);
+        foreach (var f in type.GetFields(All))
+        {
+            Add(f.FieldType);
+            Attributes(f.CustomAttributes);
+        }
+        foreach (var p in type.GetProperties(All))
+        {
+            Add(p.PropertyType);
+            Attributes(p.CustomAttributes);
+        }
         foreach (var e in type.GetEvents(All)) Add(e.EventHandlerType);
         var methods = type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All));
         foreach (var m in methods)
         {
-            if (m is MethodInfo mi) Add(mi.ReturnType);
-            foreach (var p in m.GetParameters()) Add(p.ParameterType);
+            Attributes(m.CustomAttributes);
+            if (m is MethodInfo mi)
+            {
+                Add(mi.ReturnType);
+                Attributes(mi.ReturnParameter.CustomAttributes);
+                if (mi.IsGenericMethodDefinition)
+                    foreach (var g in mi.GetGenericArguments()) foreach (var c in g.GetGenericParameterConstraints()) Add(c);
+            }
+            foreach (var p in m.GetParameters())
+            {
+                Add(p.ParameterType);
+                Attributes(p.CustomAttributes);
+            }
             MethodBody? body;
             try { body = m.GetMethodBody(); }
             catch (Exception) { continue; }
@@ -115,11 +154,73 @@ public static class LayerRules
                 else if (member != null)
                 {
                     if (member.DeclaringType != null) yield return member.DeclaringType;
-                    if (member is MethodInfo mi) yield return mi.ReturnType;
+                    if (member is MethodInfo mi)
+                    {
+                        yield return mi.ReturnType;
+                        // A generic method's arguments: GetComponent<T>() and the like.
+                        if (mi.IsGenericMethod)
+                            foreach (var g in mi.GetGenericArguments()) yield return g;
+                    }
                     if (member is FieldInfo fi) yield return fi.FieldType;
                 }
             }
             i += size;
         }
+    }
+
+    // ---- The source check ----
+
+    /// <summary>The constants and enum values of the ranked types: simple type name to its layer and member names.</summary>
+    public static Dictionary<string, List<(int Rank, HashSet<string> Members)>> ConstantsByType(IEnumerable<Type> types)
+    {
+        var found = new Dictionary<string, List<(int, HashSet<string>)>>();
+        foreach (var type in types)
+        {
+            if (RankOf(type) is not { } rank || type.Name.Contains('<')) continue;
+            var members = type.IsEnum
+                ? Enum.GetNames(type).ToHashSet()
+                : type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly)
+                    .Where(f => f.IsLiteral).Select(f => f.Name).ToHashSet();
+            if (members.Count == 0) continue;
+            if (!found.TryGetValue(type.Name, out var list)) found[type.Name] = list = new();
+            list.Add((rank, members));
+        }
+        return found;
+    }
+
+    static readonly System.Text.RegularExpressions.Regex Namespace = new(@"^\s*namespace\s+([\w.]+)", System.Text.RegularExpressions.RegexOptions.Multiline);
+    static readonly System.Text.RegularExpressions.Regex MemberUse = new(@"\b([A-Za-z_]\w*)\s*\.(?=\s*([A-Za-z_]\w*)\b)");
+    // Comments, verbatim and plain string and character literals, in the order a reader meets them.
+    static readonly System.Text.RegularExpressions.Regex NotCode = new(@"//[^\n]*|/\*.*?\*/|@""(?:[^""]|"""")*""|""(?:\\.|[^""\\\n])*""|'(?:\\.|[^'\\\n])+'",
+        System.Text.RegularExpressions.RegexOptions.Singleline);
+
+    /// <summary>"file:line: Type.Member (layer n)" for every constant or enum value of a higher layer a source file
+    /// names. A name that its own layer or a lower one also declares is taken as that one.</summary>
+    public static List<string> SourceWrongWay(string path, string source, Dictionary<string, List<(int Rank, HashSet<string> Members)>> constants)
+    {
+        var found = new List<string>();
+        var ns = Namespace.Match(source);
+        if (!ns.Success) return found;
+        int? rank = RankOfNamespace(ns.Groups[1].Value);
+        if (rank is not { } own) return found;
+        var code = NotCode.Replace(source, m => new string(m.Value.Select(ch => ch == '\n' ? '\n' : ' ').ToArray()));
+        foreach (System.Text.RegularExpressions.Match m in MemberUse.Matches(code))
+        {
+            if (!constants.TryGetValue(m.Groups[1].Value, out var owners)) continue;
+            string member = m.Groups[2].Value;
+            var declaring = owners.Where(o => o.Members.Contains(member)).ToList();
+            if (declaring.Count == 0 || declaring.Any(o => o.Rank <= own)) continue;
+            int line = 1 + code.Take(m.Index).Count(ch => ch == '\n');
+            found.Add($"{path}:{line}: {m.Groups[1].Value}.{member} (layer {declaring.Min(o => o.Rank)})");
+        }
+        return found;
+    }
+
+    public static int? RankOfNamespace(string ns)
+    {
+        if (ns == "Game") return CompositionRoot;
+        foreach (var (prefix, rank) in Layers)
+            if (ns == prefix || ns.StartsWith(prefix + ".", StringComparison.Ordinal)) return rank;
+        return null;
     }
 }

@@ -30,6 +30,7 @@ public class LevelGameTests : GameFixture
                 streak++;
                 expectedCoins += streak;
                 Assert.Equal(streak, DataManager.Streak);
+                if (d.game_end) break; // the win credits its rewards at once, checked below
                 Assert.Equal(expectedCoins, DataManager.Data.Golds);
                 Assert.Equal(expectedCoins - 100, d.playScene!.CreditCollect);
             }
@@ -46,12 +47,16 @@ public class LevelGameTests : GameFixture
         Assert.Equal(d.total_card_on_board, takes);
         Assert.All(d.cards_on_board, c => Assert.False(c.GameObject.ActiveSelf));
 
-        // Each card left in the stock pays (i + 1) times the first reward.
+        // Each card left in the stock pays (i + 1) times the first reward; with the level-clear reward it is in the
+        // wallet as the ending is decided, and the animations pay nothing more.
         int left = d.stock_container_!.currCount;
         int reward = DataManager.GetFirstExcessCardReward();
+        int won = expectedCoins + reward * left * (left + 1) / 2 + DataManager.GetLevelCleared(DataManager.LastStar);
+        Assert.Equal(won, DataManager.Data.Golds);
+        Assert.Equal(won - 100, d.playScene!.CreditCollect + DataManager.GetLevelCleared(DataManager.LastStar));
         Host.RunSeconds(0.4 * left + 2);
         Assert.True(cleared);
-        Assert.Equal(expectedCoins + reward * left * (left + 1) / 2, DataManager.Data.Golds);
+        Assert.Equal(won, DataManager.Data.Golds);
         var c = DataManager.dataConfig;
         Assert.Equal(takes * c.starPointCard + left * c.starPointExcessCard, d.playScene!.StarPoint);
     }

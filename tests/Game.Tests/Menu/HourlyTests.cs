@@ -216,4 +216,48 @@ public sealed class HourlyTests : GameFixture
         Assert.True(again.normalButton!.GameObject.ActiveSelf);
         Assert.Equal("4000", again.coinText!.Text);
     }
+
+    public static TheoryData<DateTime, DateTime, string> ClockChanges() => new()
+    {
+        // Claimed with the clock 400 days ahead, then the clock went back: one hour from now, not 400 days.
+        { new DateTime(2027, 6, 5, 12, 0, 0), new DateTime(2026, 5, 1, 12, 0, 0), "60:00" },
+        // Across the wrap of the 32-bit seconds stamp (2068-01-19 03:14:08 local).
+        { new DateTime(2068, 1, 19, 3, 0, 0), new DateTime(2068, 1, 19, 3, 30, 0), "30:00" },
+        { new DateTime(2068, 1, 19, 3, 0, 0), new DateTime(2068, 1, 19, 3, 59, 30), "00:30" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockChanges))]
+    public void The_hourly_wait_never_runs_longer_than_an_hour_whatever_the_clock_did(DateTime claimed, DateTime shown, string timer)
+    {
+        SetLocal(claimed);
+        Ready();
+        var (_, hourly) = OpenHourly();
+        Tap(hourly.normalButton!);
+        Settle();
+        Assert.True(hourly.timer!.ActiveSelf);
+
+        SetLocal(shown);
+        (_, hourly) = OpenHourly();
+        Assert.True(hourly.timer!.ActiveSelf);
+        Assert.Equal(timer, hourly.timeText!.Text[..5]);
+        Assert.Equal(timer.Length, hourly.timeText.Text.Length);
+
+        SetLocal(shown.AddSeconds(3601));
+        Host.RunFrames(2);
+        Assert.False(hourly.timer.ActiveSelf);
+        Assert.True(hourly.normalButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_reward_never_claimed_is_ready_after_the_2068_wrap_too()
+    {
+        SetLocal(new DateTime(2070, 3, 1, 9, 0, 0));
+        Player();
+        D.hourlyBonusBegin = 0;
+        var (main, hourly) = OpenHourly();
+        Assert.False(hourly.timer!.ActiveSelf);
+        Assert.True(hourly.normalButton!.GameObject.ActiveSelf);
+        Assert.True(main.hourlyBox!.ActiveSelf);
+    }
 }

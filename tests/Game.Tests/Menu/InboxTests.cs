@@ -117,20 +117,36 @@ public sealed class InboxTests : GameFixture
 
     [Theory]
     [InlineData(0, -500, "0/5000", "20:00")]
-    [InlineData(300, -500, "0/5000", "20:00")]
-    [InlineData(600, -500, "100/5000", "18:20")]
+    [InlineData(300, -500, "300/5000", "15:00")]
+    [InlineData(600, -500, "600/5000", "10:00")]
     [InlineData(-800, 0, "0/5000", "20:00")]
-    public void A_clock_set_back_shows_no_negative_bonus(int banked, int stretch, string amount, string caption)
+    public void A_clock_set_back_shows_no_negative_bonus_and_keeps_what_was_banked(int banked, int stretch, string amount, string caption)
     {
         Player();
         D.lastTimeSeconds = banked;
-        // The stretch began later than now: the clock went back since.
+        // The stretch began later than now: the clock went back since, and the stretch begins now instead.
         D.timeBonusCoinBegin = Epoch.CurrentSeconds - stretch;
         var (main, inbox) = OpenInbox();
         Assert.Equal(amount, inbox.timeBonusCoinText!.Text);
         Assert.Equal(caption, inbox.TimeBonusText!.Text);
         Assert.False(inbox.timeBonusButton!.Interactable);
         Assert.False(main.inBox!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_time_bonus_counts_on_across_the_2068_wrap_of_the_seconds_stamp()
+    {
+        // The 32-bit seconds since 2000 wrap at 2068-01-19 03:14:08 local.
+        SetLocal(new DateTime(2068, 1, 19, 3, 10, 0));
+        Player();
+        D.lastTimeSeconds = 100;
+        D.timeBonusCoinBegin = Epoch.CurrentSeconds;
+        SetLocal(new DateTime(2068, 1, 19, 3, 20, 0));
+        Assert.True(Epoch.CurrentSeconds < 0, "the stamp did not wrap");
+
+        var (_, inbox) = OpenInbox();
+
+        Assert.Equal("700/5000", inbox.timeBonusCoinText!.Text);
     }
 
     [Fact]

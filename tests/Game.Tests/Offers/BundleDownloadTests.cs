@@ -166,6 +166,50 @@ public sealed class BundleDownloadTests : GameFixture
         Assert.Single(Warnings(line));
     }
 
+    public static TheoryData<string, int, int> Bombs => new()
+    {
+        // Each picture within the entry bound, together far over the bundle's.
+        { "eight pictures of 4 MB", 8, 1 },
+        // One small layout named again and again.
+        { "a layout named 40 000 times", 1, 40_000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bombs))]
+    public void A_bundle_that_unpacks_over_the_bound_is_refused(string what, int pictures, int namings)
+    {
+        var bytes = Bomb(pictures, namings);
+        Assert.True(bytes.Length < 300_000, what + " is not a small download");
+        server.Serve("/offer/bomb", bytes);
+        var (bundle, _) = Load(server.Url("/offer/bomb"), Sha(bytes));
+        Assert.Null(bundle);
+        Assert.Single(Warnings("the bundle unpacks to over"));
+    }
+
+    static byte[] Bomb(int pictures, int namings)
+    {
+        using var m = new MemoryStream();
+        using (var z = new ZipArchive(m, ZipArchiveMode.Create, true))
+        {
+            void Add(string name, byte[] data)
+            {
+                using var s = z.CreateEntry(name, CompressionLevel.SmallestSize).Open();
+                s.Write(data);
+            }
+            var names = string.Join(",", Enumerable.Repeat("\"OfferButton\"", namings));
+            Add("manifest.json", Encoding.UTF8.GetBytes($$"""{"format":1,"name":"bomb","templates":[{{names}}]}"""));
+            var layout = """{"kind":"button","items":[{"type":"picture","name":"icon","image":"p0.png"}]}""" + new string(' ', 1000);
+            Add("OfferButton.json", Encoding.UTF8.GetBytes(layout));
+            for (int i = 0; i < pictures; i++)
+            {
+                var png = new byte[(int)OfferBundle.MaxEntryBytes - 1];
+                Png(10, 10).CopyTo(png, 0);
+                Add($"p{i}.png", png);
+            }
+        }
+        return m.ToArray();
+    }
+
     /// <summary>A small bundle with one fault planted.</summary>
     static byte[] Zip(string fault)
     {

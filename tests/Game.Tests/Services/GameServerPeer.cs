@@ -91,6 +91,9 @@ public sealed class GameServerPeer : IDisposable
     public void Account(string account, string id, string name, params string[] friendIds) =>
         Post("/test/seed", new { accounts = new[] { new { account, id, name, friends = friendIds } } });
 
+    public void Accounts(IEnumerable<(string Account, string Id, string Name)> accounts) =>
+        Post("/test/seed", new { accounts = accounts.Select(a => new { account = a.Account, id = a.Id, name = a.Name, friends = Array.Empty<string>() }).ToArray() });
+
     public void Player(string id, object row) => Post("/test/seed", new { players = new Dictionary<string, object> { [id] = row } });
 
     /// <summary>The next reply to the event is this payload.</summary>
@@ -101,6 +104,29 @@ public sealed class GameServerPeer : IDisposable
 
     /// <summary>The next such event from the client is lost on the way.</summary>
     public void DropNext(string evt) => Post("/test/override", new { @event = evt, drop = true });
+
+    /// <summary>Socket.IO packets written to every connection as they are ("2[" goes out as the frame "42[").</summary>
+    public void RawFrames(params string[] frames) => Post("/test/raw", new { frames });
+
+    /// <summary>An event sent by the server to every connection.</summary>
+    public void Emit(string evt, object payload) => Post("/test/emit", new { @event = evt, payload });
+
+    /// <summary>The server forgets every session token (and the accounts, so that no new login succeeds) and
+    /// drops its connections.</summary>
+    public void ForgetSessions(bool accounts = false) => Post("/test/forget", new { accounts });
+
+    /// <summary>The user's picture is these bytes from now on.</summary>
+    public void Picture(string id, byte[] body, string type = "application/octet-stream") =>
+        Post("/test/picture", new { id, base64 = Convert.ToBase64String(body), type });
+
+    /// <summary>The user's picture answers its headers and then stalls.</summary>
+    public void StallingPicture(string id) => Post("/test/picture", new { id, stall = true });
+
+    /// <summary>The user's picture answers with a redirect to this address.</summary>
+    public void RedirectedPicture(string id, string location) => Post("/test/picture", new { id, redirect = location });
+
+    /// <summary>How many pictures the graph host was asked for.</summary>
+    public int PictureRequests => (int)State()["pictureRequests"]!;
 
     public void Accept(string inviter, string friendId, string name) =>
         Post("/test/accept", new { facebookid = inviter, friendid = friendId, name });

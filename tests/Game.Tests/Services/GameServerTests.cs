@@ -160,7 +160,9 @@ public sealed class GameServerTests : SocialFixture
     [InlineData("getActiveFriendList", "[1,2]")]
     public void A_malformed_reply_leaves_the_state_with_a_log_line(string evt, string raw)
     {
-        Peer.Player("1001", KnownRow(""));
+        // Stamped alike: a conflict dialog here would come from the bad reply only.
+        DataManager.Data.TimeOfSync = "5";
+        Peer.Player("1001", KnownRow("5"));
         DataManager.ActiveFriendList.Add(new FriendInfo("9", "Old", 3));
         DataManager.Data.FriendList = "'Bob'";
         Peer.NextRawReply(evt, raw);

@@ -21,6 +21,8 @@ public abstract class SocialFixture : GameFixture
     protected SocialFixture(int pingIntervalMs = 25000) : base(Start.Menu)
     {
         Peer = new GameServerPeer(pingIntervalMs);
+        // The pictures come from the peer on loopback.
+        Platform.Downloads.WebFetch.HandlerFactory = Platform.Downloads.WebFetch.DefaultHandler;
         Peer.Account("ann", "1001", "Ann", "1002", "1003");
         Peer.Account("bob", "1002", "Bob", "1001");
         Peer.Account("oneil", "1003", "O'Neil", "1001");

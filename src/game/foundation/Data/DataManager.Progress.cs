@@ -1,5 +1,4 @@
 using Engine;
-using Game.Foundation.Ui;
 
 namespace Game.Foundation.Data;
 
@@ -10,6 +9,10 @@ public static partial class DataManager
     public static bool Loaded { get; private set; }
 
     static bool toldUnsaved;
+
+    /// <summary>Shows the player a line they must read although nothing asked; set by the composition root (the
+    /// notice line). Until then the line only goes to the log.</summary>
+    public static Action<string> TellPlayer = line => Log.Warning("Nowhere to tell the player: " + line);
 
     /// <summary>Saves at once when the record was loaded: at a level's end, after a purchase or grant and at every
     /// scene change, so that a kill loses little.</summary>
@@ -23,11 +26,11 @@ public static partial class DataManager
     {
         if (toldUnsaved) return;
         toldUnsaved = true;
-        NoticeLine.Show($"Progress cannot be saved: {AppPaths.PersistentDataPath} cannot be written");
+        TellPlayer($"Progress cannot be saved: {AppPaths.PersistentDataPath} cannot be written");
     }
 
     static void TellUnreadable(string keptAs) =>
-        NoticeLine.Show($"Your old save could not be read, so a new game starts; it is kept as {keptAs}");
+        TellPlayer($"Your old save could not be read, so a new game starts; it is kept as {keptAs}");
 
     static void ResetProgressState()
     {

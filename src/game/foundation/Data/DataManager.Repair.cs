@@ -41,6 +41,11 @@ public static partial class DataManager
         ClampEntries(d.boosters, 0, int.MaxValue, "boosters");
     }
 
+    /// <summary>The replay hardness the game gives a level: down to the easiest step replayEasyMoreCards has an
+    /// entry for, up to replayMaxHardness. A save keeps what it holds (the deal reads any value).</summary>
+    public static (int Min, int Max) HardnessRange =>
+        (Math.Min(0, 1 - (dataConfig.replayEasyMoreCards?.Length ?? 0)), Math.Max(0, dataConfig.replayMaxHardness));
+
     static int Clamped(int value, int min, int max, string field)
     {
         if (value >= min && value <= max) return value;

@@ -56,8 +56,7 @@ public static partial class DataManager
         var hardness = Data.replayHardness;
         if (hardness[i] > 0) return;
         // With no easy table at all the level stays at 0 rather than turning hard after a loss.
-        int easiest = Math.Min(0, 1 - (dataConfig.replayEasyMoreCards?.Length ?? 0));
-        hardness[i] = Math.Max(hardness[i] - 1, easiest);
+        hardness[i] = Math.Max(hardness[i] - 1, HardnessRange.Min);
     }
 
     /// <summary>Win bookkeeping of the current level: the day's win count, the highest level won and one step

@@ -96,7 +96,8 @@ public static partial class DataManager
     /// <summary>Banks the foreground seconds of the time bonus, then saves; the stretch's start stays as it is.</summary>
     public static void SaveOnApplicationQuit()
     {
-        Data.lastTimeSeconds += Epoch.CurrentSeconds - Data.timeBonusCoinBegin;
+        int now = StampsNotAhead();
+        Data.lastTimeSeconds = (int)Math.Clamp(Data.lastTimeSeconds + Epoch.SecondsSince(Data.timeBonusCoinBegin, now), 0, int.MaxValue);
         Save();
     }
 
@@ -104,7 +105,9 @@ public static partial class DataManager
     {
         var path = SavePath;
         var backup = BackupPath;
-        if (File.Exists(path))
+        // Every save replaces the backup; a folder in its place would fail them all.
+        if (Directory.Exists(backup)) Log.Warning($"Save backup {backup} is a folder; kept it as {MoveAside(backup)}");
+        if (Present(path))
         {
             if (TryRead(path, out var record, out var error)) return record;
             var movedTo = MoveAside(path);
@@ -113,7 +116,7 @@ public static partial class DataManager
             if (fromBackup == null) TellUnreadable(movedTo);
             return fromBackup;
         }
-        if (File.Exists(backup))
+        if (Present(backup))
             return ReadBackup(backup, $"Save file {path} is missing");
         return null;
     }
@@ -121,7 +124,7 @@ public static partial class DataManager
     // The one log line of a recovery says what was wrong and where the player's record came from.
     static DataInfo? ReadBackup(string backup, string line)
     {
-        if (!File.Exists(backup))
+        if (!Present(backup))
         {
             Log.Warning(line + "; there is no backup, starting from a new record");
             return null;
@@ -136,9 +139,17 @@ public static partial class DataManager
         return null;
     }
 
+    // A folder in a save's place is as unreadable as a torn file, and keeps every later save out.
+    static bool Present(string path) => File.Exists(path) || Directory.Exists(path);
+
     static bool TryRead(string path, out DataInfo? record, out string error)
     {
         record = null;
+        if (Directory.Exists(path))
+        {
+            error = "it is a folder";
+            return false;
+        }
         try
         {
             long length = new FileInfo(path).Length;
@@ -163,10 +174,11 @@ public static partial class DataManager
     {
         var stamp = Epoch.Clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var target = $"{path}.unreadable-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}.unreadable-{stamp}-{n}";
+        for (int n = 2; Present(target); n++) target = $"{path}.unreadable-{stamp}-{n}";
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -215,6 +227,7 @@ public static partial class DataManager
         }
         d.timeBonusCoinBegin = now;
         if (d.timeHarvestBegin == 0) d.timeHarvestBegin = now;
+        StampsNotAhead(d, now);
 
         int offers = scheduleConfig.popupOfferId?.Length ?? 0;
         if (d.HadBuySchedulePopup != null && d.HadBuySchedulePopup.Length == offers)

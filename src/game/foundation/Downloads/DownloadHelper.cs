@@ -1,15 +1,18 @@
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
+using Platform.Downloads;
 
 namespace Game.Foundation.Downloads;
 
 /// <summary>
-/// Pictures by address, fetched over HTTPS (plain HTTP only from loopback), cached on disk under the 128-bit hash
-/// of the address and handed back as textures on the main thread. Callers of one address while it is on its way
-/// are all called back once with the same texture; a failure calls back with none. A caller that is an object
-/// destroyed meanwhile (a screen that went) is not called; at most <see cref="MaxLoadedPictures"/> textures are
-/// kept in memory, and a picture is at most <see cref="MaxPictureSide"/> pixels a side.
+/// Pictures by address, fetched over HTTPS (plain HTTP only from loopback) with the offer bundles' total time-out
+/// and refusal of redirects, cached on disk under the 128-bit hash of the address and handed back as textures on
+/// the main thread. Callers of one address while it is on its way are all called back once with the same texture;
+/// a failure calls back with none. A caller that is an object destroyed meanwhile (a screen that went) is not
+/// called. At most <see cref="MaxLoadedPictures"/> textures are held, the least recently asked for freed first
+/// (<see cref="Evicted"/> tells who showed it); a picture declares at most <see cref="MaxPictureSide"/> pixels a
+/// side, in any format, before it is decoded.
 /// </summary>
 public static class DownloadHelper
 {
@@ -18,20 +21,34 @@ public static class DownloadHelper
     public const int MaxPictureSide = 1024;
     public const int MaxLoadedPictures = 128;
 
-    static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
     static readonly Dictionary<string, List<Action<Texture?>>> pending = new();
-    static readonly Dictionary<string, Texture?> loaded = new();
-    static readonly Queue<string> loadOrder = new();
+    static readonly Dictionary<string, Texture> loaded = new();
+    // Least recently asked for first.
+    static readonly List<string> loadOrder = new();
 
     public static int LoadedCount => loaded.Count;
     public static int PendingCount => pending.Count;
 
+    /// <summary>A held texture was freed to make room; whoever shows it puts something else in its place.</summary>
+    public static event Action<Texture>? Evicted;
+
     public static string CacheDirectory => Path.Combine(AppPaths.PersistentDataPath, CacheFolder);
 
-    public static void Download(string imageUrl, Action<Texture?> callback) => Fetch(imageUrl, Guarded(callback.Target, callback));
+    /// <summary>With no callback, nothing is fetched.</summary>
+    public static void Download(string imageUrl, Action<Texture?>? callback)
+    {
+        if (callback != null) Fetch(imageUrl, Guarded(callback.Target, callback));
+    }
 
-    public static void Download(string id, string imageUrl, Action<string, Texture?> callback) =>
-        Fetch(imageUrl, Guarded(callback.Target, texture => callback(id, texture)));
+    public static void Download(string id, string imageUrl, Action<string, Texture?>? callback)
+    {
+        if (callback != null) Fetch(imageUrl, Guarded(callback.Target, texture => callback(id, texture)));
+    }
+
+    /// <summary>Listeners of every download: there are none to add.</summary>
+    public static void AddDownloadListener(Action<Texture?>? listener) { }
+
+    public static void RemoveDownloadListener(Action<Texture?>? listener) { }
 
     // The caller's object, when it is one, must still be there when the picture arrives.
     static Action<Texture?> Guarded(object? target, Action<Texture?> callback) => texture =>
@@ -50,12 +67,15 @@ public static class DownloadHelper
         pending.Clear();
         loaded.Clear();
         loadOrder.Clear();
+        Evicted = null;
     }
 
     static void Fetch(string url, Action<Texture?> callback)
     {
-        if (loaded.TryGetValue(url, out var known) && known != null)
+        if (loaded.TryGetValue(url, out var known))
         {
+            loadOrder.Remove(url);
+            loadOrder.Add(url);
             callback(known);
             return;
         }
@@ -77,49 +97,35 @@ public static class DownloadHelper
             Finish(url, path);
             return;
         }
-        Task.Run(async () =>
-        {
-            string? error = await FetchToFile(url, path).ConfigureAwait(false);
-            MainThread.Post(() =>
-            {
-                if (error != null) Log.Warning($"Picture {Shorten(url)} could not be downloaded: {error}");
-                Finish(url, error == null ? path : null);
-            });
-        });
+        WebFetch.Get(url, MaxPictureBytes, result => Finish(url, Keep(url, path, result)), loopbackHttp: true);
     }
 
-    static async Task<string?> FetchToFile(string url, string path)
+    // The fetched picture on disk, or null with a log line; a picture too large is never written.
+    static string? Keep(string url, string path, FetchResult result)
     {
-        try
+        if (!result.Ok)
         {
-            using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) return "the server answered " + (int)response.StatusCode;
-            if (response.Content.Headers.ContentLength > MaxPictureBytes) return "it is too large";
-            await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-            using var buffer = new MemoryStream();
-            var chunk = new byte[81920];
-            int read;
-            while ((read = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
-            {
-                if (buffer.Length + read > MaxPictureBytes) return "it is too large";
-                buffer.Write(chunk, 0, read);
-            }
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".part";
-            await File.WriteAllBytesAsync(temp, buffer.ToArray()).ConfigureAwait(false);
-            File.Move(temp, path, overwrite: true);
+            Log.Warning($"Picture {Shorten(url)} could not be downloaded: {result.Error}");
             return null;
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException)
+        var body = result.Body!;
+        if (!SizeAllowed(url, body.AsSpan(0, Math.Min(body.Length, PictureSize.HeadBytes)))) return null;
+        try
         {
-            return e.GetType().Name;
+            AtomicFile.WriteAllBytes(path, body);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Picture {Shorten(url)} could not be kept ({e.Message})");
+            return null;
         }
     }
 
     static void Finish(string url, string? path)
     {
         Texture? texture = null;
-        if (path != null && !SizeAllowed(url, path)) path = DeleteAndForget(path);
+        if (path != null && !SizeAllowed(url, Head(path))) path = DeleteAndForget(path);
         if (path != null)
         {
             try { texture = Assets.Device.LoadTexture(path); }
@@ -141,22 +147,43 @@ public static class DownloadHelper
 
     static void Remember(string url, Texture texture)
     {
-        if (!loaded.ContainsKey(url)) loadOrder.Enqueue(url);
         loaded[url] = texture;
-        while (loaded.Count > MaxLoadedPictures && loadOrder.TryDequeue(out var oldest)) loaded.Remove(oldest);
+        loadOrder.Remove(url);
+        loadOrder.Add(url);
+        while (loadOrder.Count > MaxLoadedPictures)
+        {
+            var oldest = loadOrder[0];
+            loadOrder.RemoveAt(0);
+            if (!loaded.Remove(oldest, out var old)) continue;
+            try { Evicted?.Invoke(old); }
+            catch (Exception e) { Log.Exception(e); }
+            Assets.Device.UnloadTexture(old);
+        }
     }
 
-    static bool SizeAllowed(string url, string path)
+    static byte[] Head(string path)
     {
-        var head = new byte[24];
         try
         {
             using var f = File.OpenRead(path);
-            if (f.Read(head, 0, head.Length) < head.Length) return true;
+            var head = new byte[Math.Min(f.Length, PictureSize.HeadBytes)];
+            f.ReadExactly(head);
+            return head;
         }
-        catch (IOException) { return true; }
-        if (!OfferBundle.PngSize(head, out int w, out int h) || (w <= MaxPictureSide && h <= MaxPictureSide)) return true;
-        Log.Warning($"Picture {Shorten(url)} is {w} x {h}, sides at most {MaxPictureSide}; not shown");
+        catch (IOException) { return Array.Empty<byte>(); }
+        catch (UnauthorizedAccessException) { return Array.Empty<byte>(); }
+    }
+
+    // Only a size read from the header, within the bound, lets the picture be decoded.
+    static bool SizeAllowed(string url, ReadOnlySpan<byte> head)
+    {
+        if (!PictureSize.TryRead(head, out var format, out int w, out int h))
+        {
+            Log.Warning($"Picture {Shorten(url)} declares no size the game can read ({format} format); not shown");
+            return false;
+        }
+        if (w >= 1 && h >= 1 && w <= MaxPictureSide && h <= MaxPictureSide) return true;
+        Log.Warning($"Picture {Shorten(url)} is a {format} of {w} x {h}, sides at most {MaxPictureSide}; not shown");
         return false;
     }
 
@@ -166,12 +193,7 @@ public static class DownloadHelper
         return null;
     }
 
-    static bool IsAllowed(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
-        if (uri.Scheme == Uri.UriSchemeHttps) return true;
-        return uri.Scheme == Uri.UriSchemeHttp && (uri.IsLoopback || uri.Host == "localhost");
-    }
+    static bool IsAllowed(string url) => WebFetch.Refusal(url, loopbackHttp: true) == null;
 
     // Addresses are logged without their query.
     static string Shorten(string url)

@@ -14,6 +14,8 @@ public sealed partial class OfferBundle
     public const int Format = 1;
     public const string ManifestName = "manifest.json";
     public const long MaxEntryBytes = 4 << 20;
+    /// <summary>What all entries of a bundle may unpack to together.</summary>
+    public const long MaxUnpackedBytes = 16 << 20;
     public const int MaxPictureSide = 2048;
     public const int MaxEntries = 64;
 
@@ -54,14 +56,15 @@ public sealed partial class OfferBundle
     {
         using var zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
         if (zip.Entries.Count > MaxEntries) throw new InvalidDataException($"{zip.Entries.Count} entries, at most {MaxEntries}");
-        var manifest = JsonSerializer.Deserialize<Manifest>(Entry(zip, ManifestName), Json)
+        long unpacked = 0;
+        var manifest = JsonSerializer.Deserialize<Manifest>(Entry(zip, ManifestName, ref unpacked), Json)
             ?? throw new InvalidDataException("an empty manifest");
         if (manifest.format != Format) throw new InvalidDataException($"format {manifest.format}, not {Format}");
         var bundle = new OfferBundle(manifest.name ?? "");
         foreach (var name in manifest.templates ?? [])
         {
             if (!TemplateName().IsMatch(name)) throw new InvalidDataException($"template name \"{name}\"");
-            var layout = JsonSerializer.Deserialize<TemplateLayout>(Entry(zip, name + ".json"), Json)
+            var layout = JsonSerializer.Deserialize<TemplateLayout>(Entry(zip, name + ".json", ref unpacked), Json)
                 ?? throw new InvalidDataException($"template {name} is empty");
             layout.Check(name);
             bundle.templates[name] = layout;
@@ -71,7 +74,7 @@ public sealed partial class OfferBundle
             if (e.FullName == ManifestName || e.FullName.EndsWith(".json", StringComparison.Ordinal)) continue;
             // Only plain picture names: nothing here is ever a path.
             if (!PictureName().IsMatch(e.FullName)) throw new InvalidDataException($"unexpected entry \"{e.FullName}\"");
-            var png = Entry(zip, e.FullName);
+            var png = Entry(zip, e.FullName, ref unpacked);
             CheckPicture(e.FullName, png);
             bundle.pictures[e.FullName] = png;
         }
@@ -82,20 +85,24 @@ public sealed partial class OfferBundle
         return bundle;
     }
 
-    static byte[] Entry(ZipArchive zip, string name)
+    // Every read counts towards the bundle's total, so an entry named twice counts twice.
+    static byte[] Entry(ZipArchive zip, string name, ref long unpacked)
     {
         var e = zip.GetEntry(name) ?? throw new InvalidDataException($"no {name}");
         if (e.Length > MaxEntryBytes) throw new InvalidDataException($"{name} unpacks to {e.Length} bytes, over {MaxEntryBytes}");
+        if (unpacked + e.Length > MaxUnpackedBytes) throw new InvalidDataException($"the bundle unpacks to over {MaxUnpackedBytes} bytes");
         using var s = e.Open();
         using var m = new MemoryStream();
         var buf = new byte[65536];
         int n;
-        // The declared size may lie; the limit holds for what actually unpacks.
+        // The declared size may lie; the limits hold for what actually unpacks.
         while ((n = s.Read(buf, 0, buf.Length)) > 0)
         {
             if (m.Length + n > MaxEntryBytes) throw new InvalidDataException($"{name} unpacks to over {MaxEntryBytes} bytes");
+            if (unpacked + m.Length + n > MaxUnpackedBytes) throw new InvalidDataException($"the bundle unpacks to over {MaxUnpackedBytes} bytes");
             m.Write(buf, 0, n);
         }
+        unpacked += m.Length;
         return m.ToArray();
     }
 

@@ -8,6 +8,10 @@ public static class GameScenes
 {
     public const string Launcher = "Launcher";
     public const string MainScene = "MainScene";
+    /// <summary>The factory map, which only its own reload leads to.</summary>
+    public const string Factories = "Factories1";
+    /// <summary>The map menu with the area pager in place of the factory strip.</summary>
+    public const string AreaPager = "AreaPager";
     public const int AreaCount = 12;
 
     public static string AreaScene(int area) => "area_" + area;

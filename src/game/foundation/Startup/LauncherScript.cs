@@ -53,8 +53,8 @@ public sealed class LauncherScript : Behaviour
 
     public const float FullWidth = 1126f;
     public const float MinWidth = 67f;
-    public const string MainSceneName = "MainScene";
-    public const string FirstLevelSceneName = "area_1";
+    public const string MainSceneName = GameScenes.MainScene;
+    public static readonly string FirstLevelSceneName = GameScenes.AreaScene(1);
 
     public RectTransform? logo;
     public RectTransform? mask;
@@ -118,16 +118,10 @@ public sealed class LauncherScript : Behaviour
         if (progress.IsAlive()) progressWidth = progress.RectTransform.SizeDelta.X;
         QV.PluginManager.InitializePlugins();
         Services.StartSocial();
-        StartRoutine(OpenLater());
+        this.After(0.5f, DoCircleTransitionIn);
     }
 
     protected override void Start() => Time.TargetFrameRate = 60;
-
-    IEnumerator OpenLater()
-    {
-        yield return Wait.Seconds(0.5f);
-        DoCircleTransitionIn();
-    }
 
     void Mark(string step) => Steps.Add((step, Time.ElapsedPrecise - createdAt));
 

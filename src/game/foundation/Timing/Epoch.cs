@@ -26,7 +26,21 @@ public static class Epoch
         }
     }
 
+    /// <summary>Seconds since the epoch in 32 bits, as the save format holds them: the count wraps past
+    /// int.MaxValue in January 2068, so spans are taken with <see cref="SecondsSince"/>.</summary>
     public static int CurrentSeconds => SecondsSinceOrigin(LocalNow);
+
+    /// <summary>Seconds from a stamp to now, right across the 2068 wrap (for spans under 68 years); negative for
+    /// a stamp ahead of now. The stamp 0 (never) counts as long ago.</summary>
+    public static long SecondsSince(int stamp, int now) => stamp == 0 ? int.MaxValue : unchecked(now - stamp);
+
+    /// <summary>The stamp, or now when it lies ahead of now (a clock that was set ahead and went back), so that a
+    /// wait from it never runs longer than its length.</summary>
+    public static int NotAhead(int stamp, int now) => SecondsSince(stamp, now) < 0 ? now : stamp;
+
+    /// <summary>Whether today is a new date after the last one a daily reward paid on; a clock set back to an
+    /// earlier date pays nothing again.</summary>
+    public static bool IsNewDate(int lastDate, int today) => today > lastDate;
 
     public static int CurrentSecondsOfDateOnly => SecondsSinceOrigin(LocalNow.Date);
 
@@ -60,7 +74,7 @@ public static class Epoch
         return (int)((end - now).Ticks / TimeSpan.TicksPerSecond);
     }
 
-    static int SecondsSinceOrigin(DateTime t) => (int)((t - Origin).Ticks / TimeSpan.TicksPerSecond);
+    static int SecondsSinceOrigin(DateTime t) => unchecked((int)((t - Origin).Ticks / TimeSpan.TicksPerSecond));
 
     static bool TryWindow(string timeOfDay, int duration, DateTime now, out DateTime begin, out DateTime end)
     {

@@ -7,15 +7,24 @@ namespace Game.Foundation.Ui;
 /// the player must know although nothing asked (progress that cannot be saved).</summary>
 public sealed class NoticeLine : Behaviour
 {
+    /// <summary>The shortest time a line stays; a longer one stays as long as it takes to read.</summary>
     public const float ShownSeconds = 8f;
+    const float CharactersPerSecond = 10f;
+    const float MinHeight = 96f, Margin = 6f;
     const float FadeSeconds = 0.6f;
 
     static NoticeLine? current;
     Text text = null!;
     Image strip = null!;
 
+    /// <summary>Seconds a line stays before it fades.</summary>
+    public static float SecondsFor(string line) => Math.Max(ShownSeconds, line.Length / CharactersPerSecond);
+
     /// <summary>The line on screen now, if any.</summary>
     public static string? Showing => current.IsAlive() ? current.text.Value : null;
+
+    /// <summary>The text drawing the line now, if any.</summary>
+    public static Text? ShowingText => current.IsAlive() ? current.text : null;
 
     public static void Show(string line)
     {
@@ -25,14 +34,14 @@ public sealed class NoticeLine : Behaviour
         var bar = RectTransform.Create("Strip", canvas.RectTransform);
         bar.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
         bar.Pivot = new Vector2(0.5f, 1f);
-        bar.SizeDelta = new Vector2(0f, 96f);
+        bar.SizeDelta = new Vector2(0f, MinHeight);
         bar.AnchoredPosition = Vector2.Zero;
         var strip = bar.GameObject.AddComponent<Image>();
         strip.SpritePath = "Textures/UI/dim_panel";
         strip.Color = new Color(0.1f, 0.05f, 0.02f, 0.9f);
         strip.RaycastTarget = false;
         var label = RectTransform.Create("Text", bar);
-        label.Stretch(new Vector2(24f, 6f), new Vector2(24f, 6f));
+        label.Stretch(new Vector2(24f, Margin), new Vector2(24f, Margin));
         var text = label.GameObject.AddComponent<Text>();
         text.Value = line;
         text.FontSize = 30f;
@@ -48,8 +57,13 @@ public sealed class NoticeLine : Behaviour
 
     protected override void Start()
     {
+        // The strip grows to hold every line of a long one (a file path), so nothing is cut off.
+        var t = text;
+        int lines = Math.Max(1, t.Lines.Count);
+        float height = t.FontSize * (1 + (lines - 1) * t.LineSpacing) + 2 * Margin;
+        strip.RectTransform.SizeDelta = new Vector2(0f, Math.Max(MinHeight, height));
         var seq = new Sequence().SetOwner(GameObject);
-        seq.AppendInterval(ShownSeconds);
+        seq.AppendInterval(SecondsFor(t.Value));
         seq.Append(Tween.To(() => strip.Color.A, a => strip.Color = strip.Color.WithAlpha(a), 0f, FadeSeconds));
         seq.Join(Tween.To(() => text.Color.A, a => text.Color = text.Color.WithAlpha(a), 0f, FadeSeconds));
         seq.AppendCallback(() => Destroy(GameObject));

@@ -20,6 +20,10 @@ public class PanelDialog : DialogBase
     /// <summary>Open and standing: its buttons take taps.</summary>
     public bool IsReady => IsShown && !movingIn;
 
+    /// <summary>Makes the panel and an empty box of the given size on its layer under the parent; both start hidden.</summary>
+    public static T Create<T>(string name, Transform parent, Vector2 boxSize, DialogLayer layer) where T : PanelDialog, new() =>
+        Create<T>(name, parent, boxSize, DialogLayers.Depth(layer));
+
     /// <summary>Makes the panel and an empty box of the given size under the parent; both start hidden.</summary>
     public static T Create<T>(string name, Transform parent, Vector2 boxSize, float z) where T : PanelDialog, new()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Dialog;
 
 namespace Game.Foundation.Ui;
 
@@ -7,6 +8,9 @@ namespace Game.Foundation.Ui;
 /// with a spinner in the middle; hidden when built.</summary>
 public static class WaitingPanel
 {
+    /// <summary>The waiting panel of a menu, on its layer.</summary>
+    public static (GameObject Panel, SpriteRenderer Spinner) Build(Transform parent) => Build(parent, DialogLayers.Depth(DialogLayer.Waiting));
+
     public static (GameObject Panel, SpriteRenderer Spinner) Build(Transform parent, float z)
     {
         var dim = UiKit.Picture("Waiting panel", parent, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000), z);

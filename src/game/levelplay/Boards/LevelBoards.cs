@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Engine;
+using Game.Foundation.Startup;
 
 namespace Game.LevelPlay.Boards;
 
@@ -14,7 +15,7 @@ public sealed record BoardLoadResult(LevelBoard? Board, string? Error)
 public static class LevelBoards
 {
     public const int LevelCount = 190;
-    public const int AreaCount = 12;
+    public const int AreaCount = GameScenes.AreaCount;
 
     /// <summary>First level of each area.</summary>
     public static readonly IReadOnlyList<int> AreaFirstLevels = [1, 5, 10, 21, 30, 51, 71, 91, 111, 131, 151, 171];
@@ -47,7 +48,7 @@ public static class LevelBoards
     /// <summary>The level number before the area's first level.</summary>
     public static int StartLevelOfArea(int area) => FirstLevelOfArea(area) - 1;
 
-    public static string SceneName(int area) => "area_" + area;
+    public static string SceneName(int area) => GameScenes.AreaScene(area);
 
     public static string AreaFile(int area) => Path.Combine(Directory, $"area_{area}.json");
 

@@ -5,7 +5,6 @@ using Game.Foundation.Data;
 using Game.Foundation.Dialog;
 using Game.Foundation.Sound;
 using Game.LevelPlay.Ending;
-using Game.LevelPlay.Gui;
 using Game.LevelPlay.Tutorial;
 using Game.Services;
 using Game.Services.Ads;
@@ -278,6 +277,7 @@ public sealed partial class deck
             }
             else if (level == 2) SetTutorialFlag(StepFlipDeck);
             DataManager.updateMaxLevelAndLevelHardness();
+            CreditWin();
             playScene?.DisableMenu();
             StartRoutine(DoExcessCardsRewarded());
         }
@@ -320,13 +320,34 @@ public sealed partial class deck
     public void showInterstitialWithMask() =>
         MultiAdsController.GetInstance().ShowInterstitialWithMask(playScene?.MaskRect ?? default, CategoryPlaying, () => StartRoutine(You_win()));
 
+    /// <summary>Stars of the win, settled when the ending was decided.</summary>
+    public int winStars = 1;
+
+    // A kill or quit during the win's animations loses nothing: the stars, the leftover stock's coins and the
+    // level-clear reward are in the record and saved at the decision; the animations only show them.
+    void CreditWin()
+    {
+        var excess = stock_container_?.ExcessCardRewards() ?? [];
+        int excessCoins = excess.Sum();
+        int points = (playScene?.StarPoint ?? 0) + excess.Length * DataManager.dataConfig.starPointExcessCard;
+        winStars = Math.Max(1, playScene?.StarsAt(points) ?? 1);
+        DataManager.UpdateMaxLevelStars(winStars);
+        int credit = excessCoins;
+        if (playScene != null)
+        {
+            playScene.CreditCollect += excessCoins;
+            credit = playScene.CreditCollect;
+        }
+        CreditCoins(excessCoins + (my_end_screen?.CreditWin(credit, winStars) ?? 0));
+        DataManager.SaveProgress();
+    }
+
     public IEnumerator<object?> You_win()
     {
         my_end_screen?.End_screen_type(true);
         SoundManager.instance.PlaySoundWin();
-        int s = playScene?.CalculateStar() ?? 1;
-        if (s < 1) s = 1;
-        DataManager.UpdateMaxLevelStars(s);
+        playScene?.CalculateStar(); // the star bar shows at least the first star
+        int s = winStars;
         DataManager.SaveProgress();
         ConversionManager.TrackCompleteLevel();
         TrackPlay("play_completed", s);
@@ -370,7 +391,7 @@ public sealed partial class deck
     {
         if (!LoseSteps(true)) yield break;
         if (my_end_screen != null) my_end_screen.ChangeDialogToMe(modelPause, dialogPause, true);
-        else if (modelPause != null && dialogPause != null) DialogAction.MoveOut(modelPause, dialogPause, null, true);
+        else PanelOf(modelPause)?.MoveOut();
     }
 
     /// <summary>A touch outside a cancellable prompt: back to play.</summary>

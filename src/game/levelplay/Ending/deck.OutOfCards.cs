@@ -55,14 +55,9 @@ public sealed partial class deck
         {
             // A bowl is never taken, so a free one is no way out of the deadlock.
             if (c.card_type_selected is CardType.KnifeCard or CardType.SnakeCard or CardType.FrootBowl) continue;
-            bool lockedRainbow = c.padlock_model_selected == PadlockModel.rainbow && c.current_padlock_hp > 0;
-            if (!lockedRainbow && c.padlock_model_selected != PadlockModel.jelly) return;
+            if (!c.Kind.Locks(c)) return;
         }
-        foreach (var c in free)
-        {
-            if (c.padlock_model_selected == PadlockModel.rainbow) c.ClearRainbow();
-            else if (c.padlock_model_selected == PadlockModel.jelly) Obstacles.JellyCard.Of(c).DoJelly(null);
-        }
+        foreach (var c in free) c.Kind.Unlock(c);
     }
 
     public void FreeFiveCard()
@@ -126,7 +121,7 @@ public sealed partial class deck
         isAskMoreCoins = false;
         if (dialogTitle != null) dialogTitle.Text = "VIDEO";
         if (descriptionOK != null) descriptionOK.Text = description;
-        if (modelOK != null && dialogOK != null) DialogAction.MoveIn(modelOK, dialogOK, null, true, 0f);
+        PanelOf(modelOK)?.MoveIn();
         failCallback?.Invoke();
     }
 

@@ -50,18 +50,11 @@ public static class ObstacleParts
     {
         if (c.padlock_front == null || c.padlock_front_text == null) return;
         var front = c.padlock_front.Transform;
-        front.LocalScale = ScaleOf(kind);
-        front.LocalPosition = kind switch
-        {
-            PadlockModel.bomb => new Vector3(0f, 0.02f, 0f),
-            PadlockModel.fish => new Vector3(-0.04f, 0.11f, 0f),
-            PadlockModel.jelly => new Vector3(0f, 0.1f, 0f),
-            PadlockModel.raspberry => new Vector3(-0.05f, 0.11f, 0f),
-            PadlockModel.frootLoop => new Vector3(-0.06f, 0.12f, 0f),
-            _ => Vector3.Zero,
-        };
+        var of = ObstacleKinds.Of(kind);
+        front.LocalScale = of.PictureScale;
+        front.LocalPosition = of.PictureOffset;
         var text = c.padlock_front_text;
-        if (kind == PadlockModel.bomb)
+        if (of.CounterOnCanvas)
         {
             text.Transform.SetParent(c.padlockCanvas!.Transform, false);
             text.Transform.LocalPosition = new Vector3(0f, -0.005f, -0.001f);
@@ -75,14 +68,7 @@ public static class ObstacleParts
         }
     }
 
-    public static Vector3 ScaleOf(PadlockModel kind) => kind switch
-    {
-        PadlockModel.up or PadlockModel.down => new Vector3(0.85f, 0.85f, 1f),
-        PadlockModel.fish or PadlockModel.jelly => new Vector3(0.8f, 0.8f, 1f),
-        PadlockModel.raspberry => new Vector3(1.3f, 1.3f, 1f),
-        PadlockModel.frootLoop => new Vector3(0.75f, 0.75f, 1f),
-        _ => Vector3.One,
-    };
+    public static Vector3 ScaleOf(PadlockModel kind) => ObstacleKinds.Of(kind).PictureScale;
 
     static SpriteRenderer Renderer(Transform parent, string name)
     {

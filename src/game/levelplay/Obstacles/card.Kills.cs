@@ -26,7 +26,7 @@ public partial class card
     {
         var d = Deck;
         if (d == null || !GameObject.ActiveSelf) return;
-        if (padlock_model_selected != PadlockModel.web || current_padlock_hp <= 0)
+        if (!Kind.TakesHit(this))
         {
             DestroyMe(true);
             d.RunningPadlockCards(true, null);
@@ -44,9 +44,9 @@ public partial class card
     {
         var d = Deck;
         if (d == null || !GameObject.ActiveSelf) return;
-        if (card_type_selected is CardType.normal or CardType.SuitOnlyCard) d.combo?.AddDotFromCard(this);
-        if (padlock_model_selected == PadlockModel.frootLoop) GetComponent<FrootLoopCard>()?.DoFrootLoop(deck.last_move.none);
-        else if (padlock_model_selected == PadlockModel.fish) GetComponent<FishCard>()?.DoFish(deck.last_move.none);
+        comboDotAdded = card_type_selected is CardType.normal or CardType.SuitOnlyCard;
+        if (comboDotAdded) d.combo?.AddDotFromCard(this);
+        Kind.Leaves(this, deck.last_move.none);
         d.StartRoutine(Destroy_this_card(updateScore, false));
     }
 
@@ -81,7 +81,7 @@ public partial class card
         var d = Deck;
         WillBeDestroy = false;
         if (d == null) return;
-        if (GameObject.ActiveSelf && padlock_model_selected == PadlockModel.web && current_padlock_hp < padlock_hp)
+        if (Kind.TakesHitBack(this))
         {
             UndoWebHit();
             return;
@@ -116,9 +116,17 @@ public partial class card
         bool wasGone = !GameObject.ActiveSelf;
         GameObject.SetActive(true);
         if (!wasGone) return;
-        d.combo?.RemoveDot();
-        if (padlock_model_selected == PadlockModel.raspberry) d.combo?.RemoveDot();
+        TakeBackComboDot();
         d.StartRoutine(GrowBack(lowerStreak));
+    }
+
+    /// <summary>Takes off the dots this card's leaving added, none when it added none.</summary>
+    public void TakeBackComboDot()
+    {
+        if (!comboDotAdded) return;
+        comboDotAdded = false;
+        Deck?.combo?.RemoveDot();
+        if (padlock_model_selected == PadlockModel.raspberry) Deck?.combo?.RemoveDot();
     }
 
     IEnumerator<object?> GrowBack(bool lowerStreak)

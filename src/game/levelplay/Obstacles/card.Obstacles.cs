@@ -7,9 +7,16 @@ using Game.LevelPlay.Rules;
 
 namespace Game.LevelPlay;
 
-/// <summary>The padlock on a board card: its set-up, its pictures, the ticks of the moves and the timers.</summary>
+/// <summary>The padlock on a board card: its set-up, its pictures, the ticks of the moves and the timers. Each step
+/// hands over to the class of the card's kind (<see cref="Kind"/>, <see cref="TypeKind"/>).</summary>
 public partial class card
 {
+    /// <summary>The class of the card's padlock.</summary>
+    public ObstacleKind Kind => ObstacleKinds.Of(padlock_model_selected);
+
+    /// <summary>The class of the card's type, for the types that bring their own obstacle (knife and snake, bowl).</summary>
+    public ObstacleKind? TypeKind => ObstacleKinds.OfType(card_type_selected);
+
     public SpriteRenderer? padlock_front, padlock_back;
     public WorldText? padlock_front_text, padlock_back_text;
     /// <summary>The bomb's plate and number.</summary>
@@ -40,35 +47,18 @@ public partial class card
         padlock_hp = authoredPadlockHp;
         WillBeDestroy = false;
         DestroyCard = null;
-        if (card_type_selected is CardType.KnifeCard or CardType.SnakeCard && GetComponent<LollipopCard>() == null)
-            LollipopCard.Attach(this);
-        if (card_type_selected == CardType.FrootBowl)
-        {
-            (GetComponent<FrootLoopBowl>() ?? FrootLoopBowl.Attach(this)).ResetFrootLoopBowl(padlock_hp);
-            padlock_model_selected = PadlockModel.none;
-        }
-        else if (card_type_selected != CardType.normal) padlock_model_selected = PadlockModel.none;
+        TypeKind?.SetupCard(this);
+        if (card_type_selected != CardType.normal) padlock_model_selected = PadlockModel.none;
         Hide_padlock();
 
-        var kind = padlock_model_selected;
-        (padlock_hp, current_padlock_hp) = PadlockRule.Setup(kind, padlock_hp, DataManager.dataConfig.rainbowPadlock);
-        if (kind == PadlockModel.none) return;
+        var kind = Kind;
+        (padlock_hp, current_padlock_hp) = PadlockRule.Setup(kind.Model, padlock_hp, DataManager.dataConfig.rainbowPadlock);
+        if (kind.Model == PadlockModel.none) return;
         ObstacleParts.Ensure(this);
-        switch (kind)
-        {
-            case PadlockModel.fish: if (GetComponent<FishCard>() == null) GameObject.AddComponent<FishCard>(); break;
-            case PadlockModel.frootLoop: if (GetComponent<FrootLoopCard>() == null) GameObject.AddComponent<FrootLoopCard>(); break;
-            case PadlockModel.raspberry: if (GetComponent<RaspberryCard>() == null) GameObject.AddComponent<RaspberryCard>(); break;
-            case PadlockModel.jelly: JellyCard.Of(this).CurrentMove = 1; break;
-            case PadlockModel.chocolate: if (GetComponent<ChocolateCard>() == null) ChocolateCard.Attach(this); break;
-        }
-        if (kind == PadlockModel.raspberry && raspberryColor == RaspberryColor.random)
-            raspberryColor = (Deck?.random ?? new Random()).Next(2) == 0 ? RaspberryColor.red : RaspberryColor.black;
-        if (kind is PadlockModel.bomb or PadlockModel.chocolate) timePadLockCount = kind == PadlockModel.bomb ? 0f : -2f;
+        kind.Setup(this);
         Update_padlock_text();
         Update_padlock_appearance();
-        if (kind == PadlockModel.bomb) animateBomb();
-        if (kind == PadlockModel.rainbow) Show_padlock();
+        kind.ShowAtDeal(this);
     }
 
     /// <summary>The obstacle's picture on both padlock renderers.</summary>
@@ -76,8 +66,7 @@ public partial class card
     {
         var d = Deck;
         if (d == null || padlock_model_selected == PadlockModel.none) return;
-        if (padlock_model_selected == PadlockModel.raspberry && raspberryColor == RaspberryColor.random)
-            raspberryColor = d.random.Next(2) == 0 ? RaspberryColor.red : RaspberryColor.black;
+        if (padlock_model_selected == PadlockModel.raspberry) RaspberryObstacle.DrawColour(this, d.random);
         var sprite = d.PadlockSprite(padlock_model_selected, loopColor, raspberryColor);
         if (sprite == null) return;
         ObstacleParts.Ensure(this);
@@ -87,70 +76,30 @@ public partial class card
     }
 
     /// <summary>After the card has turned face up: the padlock shows where the kind and hit points call for it.</summary>
-    public void ShowPadlock()
-    {
-        switch (padlock_model_selected)
-        {
-            case PadlockModel.none:
-                break;
-            case PadlockModel.web:
-                if (current_padlock_hp >= 1) Show_padlock();
-                break;
-            case PadlockModel.rainbow:
-                if (current_padlock_hp >= 1 && padlock_front != null)
-                {
-                    padlock_front.Color = Color.White;
-                    padlock_front.Enabled = true;
-                }
-                break;
-            default:
-                Show_padlock();
-                break;
-        }
-    }
+    public void ShowPadlock() => Kind.OnFaceUp(this);
 
     /// <summary>Fades the padlock in (or refreshes its picture) after the kind's reset step.</summary>
     public void Show_padlock()
     {
         ObstacleParts.Ensure(this);
-        var kind = padlock_model_selected;
-        switch (kind)
-        {
-            case PadlockModel.chocolate: GetComponent<ChocolateCard>()?.ShowPadlock(); break;
-            case PadlockModel.fish: GetComponent<FishCard>()?.ResetFishPosition(); break;
-            case PadlockModel.jelly: GetComponent<JellyCard>()?.ResetJellyPosition(); break;
-            case PadlockModel.raspberry: GetComponent<RaspberryCard>()?.ResetRaspberryPosition(); break;
-            case PadlockModel.frootLoop: GetComponent<FrootLoopCard>()?.ResetLoopPosition(); break;
-        }
+        var kind = Kind;
+        kind.BeforeShow(this);
         var front = padlock_front!;
         if (front.Enabled) ChangePadlock();
         else
         {
-            float alpha = kind == PadlockModel.frootLoop && GetComponent<FrootLoopCard>() is { } loop && !loop.HadBowlOnBoard() ? 0.5f : 1f;
+            float alpha = kind.ShownAlpha(this);
             front.Color = new Color(1f, 1f, 1f, 0f);
             front.Enabled = true;
             padlockFade?.Kill();
             padlockFade = Tween.Fade(front, alpha, 0.5f);
         }
-        if (kind == PadlockModel.bomb && padlockCanvas is { ActiveSelf: false })
-        {
-            padlockCanvas.SetActive(true);
-            if (padlockTimeBase != null)
-            {
-                padlockTimeBase.Color = new Color(1f, 1f, 1f, 0f);
-                Tween.Fade(padlockTimeBase, 1f, 0.5f);
-            }
-            FadeInText(padlock_front_text);
-        }
-        if (kind == PadlockModel.bomb && bombAnim is not { IsActive: true }) animateBomb();
-        else if (kind != PadlockModel.bomb) padlockCanvas?.SetActive(false);
-        // The web's strength is written on it, so that a hit shows.
-        if (kind == PadlockModel.web && padlock_front_text is { Enabled: false } webText) FadeInText(webText);
+        kind.AfterShow(this);
         if (padlock_back != null) padlock_back.Enabled = false;
         if (padlock_back_text != null) padlock_back_text.Enabled = false;
     }
 
-    static void FadeInText(WorldText? text)
+    internal static void FadeInText(WorldText? text)
     {
         if (text == null) return;
         text.Enabled = true;
@@ -195,25 +144,16 @@ public partial class card
     /// <summary>One tick of this card for another card's move.</summary>
     public void RunningPadLock(bool isRemoveCardFromBoard)
     {
-        switch (PadlockRule.Tick(padlock_model_selected, This_card_is_free(), face_up, isRemoveCardFromBoard))
-        {
-            case TickEffect.RainbowDown: RunningDownPadlock(); break;
-            case TickEffect.RankUp: changeRankUpDown += 1; RunningUpCard(); break;
-            case TickEffect.RankDown: changeRankUpDown += 1; RunningDownCard(); break;
-        }
+        var effect = PadlockRule.Tick(padlock_model_selected, This_card_is_free(), face_up, isRemoveCardFromBoard);
+        if (effect != TickEffect.None) Kind.OnMove(this, effect);
     }
 
     /// <summary>Reverses one tick, as the card lies now.</summary>
     public void UndoRunningPadLock(bool isRemoveCardFromBoard)
     {
-        switch (PadlockRule.UndoTick(padlock_model_selected, This_card_is_free(), face_up, isRemoveCardFromBoard,
-                    current_padlock_hp, padlock_hp, changeRankUpDown))
-        {
-            case TickEffect.RainbowUp: RunningUpPadlock(); break;
-            // The rank climbs back with the up sound, and falls back with the down sound.
-            case TickEffect.RankUp: changeRankUpDown -= 1; RunningUpCard(); break;
-            case TickEffect.RankDown: changeRankUpDown -= 1; RunningDownCard(); break;
-        }
+        var effect = PadlockRule.UndoTick(padlock_model_selected, This_card_is_free(), face_up, isRemoveCardFromBoard,
+            current_padlock_hp, padlock_hp, changeRankUpDown);
+        if (effect != TickEffect.None) Kind.UndoMove(this, effect);
     }
 
     public void RunningUpCard()
@@ -266,23 +206,14 @@ public partial class card
         else Show_padlock();
     }
 
-    /// <summary>The bomb's and the chocolate's clocks run while the card lies free and accepts taps, with no dialog open.</summary>
+    /// <summary>A kind's clock (the bomb's, the chocolate's) runs while the card lies free and accepts taps, with no
+    /// dialog open.</summary>
     protected override void Update()
     {
-        var kind = padlock_model_selected;
-        if (kind is not (PadlockModel.bomb or PadlockModel.chocolate)) return;
+        var kind = Kind;
+        if (!kind.HasClock) return;
         if (!player_can_click || DataManager.IsShowDialog || !This_card_is_free()) return;
-        if (kind == PadlockModel.bomb)
-        {
-            if (!PadlockRule.BombSecond(ref timePadLockCount, Time.DeltaTime)) return;
-            RunningDownBomb();
-            LevelSound.Play(LevelSound.Tick);
-        }
-        else
-        {
-            timePadLockCount += Time.DeltaTime;
-            GetComponent<ChocolateCard>()?.UpdatePadlock(timePadLockCount);
-        }
+        kind.Tick(this, Time.DeltaTime);
     }
 
     public void RunningDownBomb()
@@ -367,7 +298,7 @@ public partial class card
             padlockFade?.Kill();
             padlock_front.Enabled = false;
             padlock_front.Color = Color.White;
-            padlock_front.Transform.LocalScale = ObstacleParts.ScaleOf(PadlockModel.web);
+            padlock_front.Transform.LocalScale = ObstacleKinds.Of(PadlockModel.web).PictureScale;
         }
         if (padlock_front_text != null) padlock_front_text.Enabled = false;
     }
@@ -389,8 +320,7 @@ public partial class card
     }
 
     /// <summary>The chocolate's melting bonus while the card is a chocolate card.</summary>
-    public int ChocolateBonus() =>
-        padlock_model_selected == PadlockModel.chocolate ? GetComponent<ChocolateCard>()?.GetCurrentCoins() ?? 0 : 0;
+    public int ChocolateBonus() => Kind.Bonus(this);
 
     /// <summary>The card in the moving obstacles' terms.</summary>
     public ObstacleSpot AsObstacleSpot()
@@ -412,29 +342,16 @@ public partial class card
     }
 
     /// <summary>The card turns face down: its padlock hides, except a rainbow's.</summary>
-    void PadlockOnTurnDown()
-    {
-        if (padlock_model_selected != PadlockModel.rainbow) Hide_padlock();
-    }
+    void PadlockOnTurnDown() => Kind.OnFaceDown(this);
 
-    /// <summary>A bowl is dimmed while covered; a loop card while no bowl of its colour is free.</summary>
-    void ObstacleBeforeTurn(bool free)
-    {
-        if (card_type_selected == CardType.FrootBowl) GetComponent<FrootLoopBowl>()?.SetActive(free);
-    }
+    /// <summary>A bowl is dimmed while covered.</summary>
+    void ObstacleBeforeTurn(bool free) => TypeKind?.BeforeTurn(this, free);
 
-    void ObstacleBeforeRotate(Quaternion target)
-    {
-        if (padlock_model_selected != PadlockModel.frootLoop || GetComponent<FrootLoopCard>() is not { } loop) return;
-        bool up = CardFace.IsFront(target) == CardFace.IsFront(current_my_rotation_up);
-        loop.SetActive(!up || loop.HadBowlOnBoard());
-    }
+    /// <summary>A loop card is dimmed while no bowl of its colour is free.</summary>
+    void ObstacleBeforeRotate(Quaternion target) =>
+        Kind.BeforeRotate(this, CardFace.IsFront(target) == CardFace.IsFront(current_my_rotation_up));
 
-    void ObstacleOnFirstTurn()
-    {
-        if (card_type_selected is CardType.KnifeCard or CardType.SnakeCard)
-            (GetComponent<LollipopCard>() ?? LollipopCard.Attach(this)).SetupLollipop(card_type_selected);
-    }
+    void ObstacleOnFirstTurn() => TypeKind?.OnFirstTurn(this);
 
     // After a take.
 
@@ -442,7 +359,7 @@ public partial class card
     void ScheduleAfterTake()
     {
         var d = Deck!;
-        bool wait = d.GetJellyPlayableCards().Count > 0 || padlock_model_selected == PadlockModel.fish;
+        bool wait = d.GetJellyPlayableCards().Count > 0 || Kind.WaitsAfterTake;
         d.ObstacleFlightStarted();
         d.After(wait ? d.animation_duration : 0f, DoingJellyAndFish);
     }
@@ -454,10 +371,7 @@ public partial class card
         d.ObstacleFlightEnded();
         float delay = d.FindAndDoJellyOnBoard();
         const deck.last_move take = deck.last_move.take_card_from_board_and_put_it_into_target_deck;
-        if (padlock_model_selected == PadlockModel.frootLoop && GetComponent<FrootLoopCard>() is { } loop)
-            delay = Math.Max(delay, loop.DoFrootLoop(take));
-        else if (padlock_model_selected == PadlockModel.fish && GetComponent<FishCard>() is { } fish)
-            delay = Math.Max(delay, fish.DoFish(take));
+        delay = Math.Max(delay, Kind.Leaves(this, take));
         ForceWildCardToHandDeck(delay);
     }
 }

@@ -121,7 +121,6 @@ public sealed partial class deck
     public void UndoDestroyCardOf(card? destroyed)
     {
         if (destroyed == null) return;
-        if (destroyed.card_type_selected == CardType.FrootBowl) destroyed.GetComponent<FrootLoopBowl>()?.UndoAddLoopIntoTheBowl();
-        else destroyed.UndoDestroyMeByOther();
+        if (destroyed.TypeKind?.UndoReached(destroyed) != true) destroyed.UndoDestroyMeByOther();
     }
 }

@@ -5,6 +5,7 @@ using Game.Foundation.Data;
 using Game.LevelPlay.Boards;
 using Game.LevelPlay.Obstacles;
 using Game.LevelPlay.Rules;
+using Game.LevelPlay.Combo;
 
 namespace Game.LevelPlay;
 
@@ -31,18 +32,8 @@ public sealed partial class deck
     {
         ComboScript.FlyRaspberry = (c, dot) =>
             c.GetComponent<RaspberryCard>()?.DoRaspberry(dot?.Transform, c.padlock_front?.Sprite) ?? 0f;
-        BoosterHooks.AfterCleared = c => c.padlock_model_selected switch
-        {
-            PadlockModel.frootLoop => c.GetComponent<FrootLoopCard>()?.DoFrootLoop(last_move.none) ?? 0f,
-            PadlockModel.fish => c.GetComponent<FishCard>()?.DoFish(last_move.none) ?? 0f,
-            _ => 0f,
-        };
-        BoosterHooks.UndoDestroyCard = (c, destroyed) =>
-        {
-            if (destroyed.card_type_selected != CardType.FrootBowl) return false;
-            destroyed.GetComponent<FrootLoopBowl>()?.UndoAddLoopIntoTheBowl();
-            return true;
-        };
+        BoosterHooks.AfterCleared = c => c.Kind.Leaves(c, last_move.none);
+        BoosterHooks.UndoDestroyCard = (c, destroyed) => destroyed.TypeKind?.UndoReached(destroyed) == true;
         BoosterHooks.PadlockRemoved = c => c.Hide_padlock();
         BoosterHooks.ChocolateCoins = c => c.ChocolateBonus();
     }
@@ -74,20 +65,8 @@ public sealed partial class deck
     static Sprite? Icon(string name) => Assets.LoadSprite("Textures/Cards/" + name, ObstacleParts.IconPixelsPerUnit);
 
     /// <summary>The picture of an obstacle kind (none for no obstacle).</summary>
-    public Sprite? PadlockSprite(PadlockModel kind, FrootloopColor loop, RaspberryColor raspberry) => kind switch
-    {
-        PadlockModel.web => web_padlock_sprite,
-        PadlockModel.bomb => bomb_padlock_sprite,
-        PadlockModel.up => up_padlock_sprite,
-        PadlockModel.down => down_padlock_sprite,
-        PadlockModel.fish => fish_padlock_sprite,
-        PadlockModel.rainbow => rainbow_padlock_sprite,
-        PadlockModel.chocolate => chocolate_padlock_sprite,
-        PadlockModel.jelly => jelly_padlock_sprite,
-        PadlockModel.raspberry => raspberry == RaspberryColor.black ? raspberry_black_sprite : raspberry_red_sprite,
-        PadlockModel.frootLoop => OfColour(froot_loop_padlock_sprites, loop),
-        _ => null,
-    };
+    public Sprite? PadlockSprite(PadlockModel kind, FrootloopColor loop, RaspberryColor raspberry) =>
+        ObstacleKinds.Of(kind).Picture(this, loop, raspberry);
 
     /// <summary>The webs' strength on a freshly read board.</summary>
     public static int WebStrengthOf(IEnumerable<card> cards) =>
@@ -224,10 +203,9 @@ public sealed partial class deck
             yield return null;
         }
         Destroy(copy.GameObject);
-        int h = theCard.current_padlock_hp;
-        bool web = theCard.padlock_model_selected == PadlockModel.web;
+        bool hit = theCard.Kind.TakesHit(theCard);
         theCard.DestroyMeByOther();
-        if (!web || h <= 0)
+        if (!hit)
         {
             Update_undo_button(true);
             yield break;

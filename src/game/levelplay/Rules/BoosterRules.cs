@@ -33,13 +33,15 @@ public static class BoosterRules
         PadlockModel.none or PadlockModel.web or PadlockModel.bomb or PadlockModel.up or PadlockModel.down => true,
         PadlockModel.rainbow => c.PadlockHp <= 0,
         PadlockModel.chocolate => c.ChocolateCoins == 0,
-        _ => false,
+        PadlockModel.fish or PadlockModel.jelly or PadlockModel.raspberry or PadlockModel.frootLoop => false,
+        // A new kind says whether the booster takes it, rather than being left out in silence.
+        _ => throw new ArgumentOutOfRangeException(nameof(c), c.Padlock, "no remove-booster rule for this obstacle"),
     };
 
     /// <summary>The clear card's cards: free, not a wild card, knife or snake, not held by a jelly or a locked rainbow.</summary>
     public static bool IsPlayable(BoosterCard c) =>
         c.Active && c.Free && c.Type is not (CardType.WildCard or CardType.KnifeCard or CardType.SnakeCard) &&
-        c.Padlock != PadlockModel.jelly && !(c.Padlock == PadlockModel.rainbow && c.PadlockHp > 0);
+        !PadlockRule.Locks(c.Padlock, c.PadlockHp);
 
     /// <summary>Up to n random picks without repeats; short when the pool ran out first.</summary>
     public static List<T> Pick<T>(IReadOnlyList<T> pool, int n, Func<int, int, int> range, out bool isShort)
@@ -70,12 +72,16 @@ public static class BoosterRules
         return Math.Min(r, Math.Max(stockCount, 0));
     }
 
-    /// <summary>Where a wild card dropped behind a card lies: 0.1 behind it and peeking 0.1 beyond its upper edge,
+    /// <summary>How far a dropped wild card lies behind its card: less than the 0.05 between two layers of a board,
+    /// so that it lies in front of the cards under its card.</summary>
+    public const float WildCardDepth = 0.01f;
+
+    /// <summary>Where a wild card dropped behind a card lies: just behind it and peeking 0.1 beyond its upper edge,
     /// turned with the card.</summary>
     public static Vector3 WildCardBehind(Vector3 p, float zDegrees, bool faceUp)
     {
         float theta = zDegrees * MathF.PI / 180f;
         float dx = 0.1f * MathF.Sin(theta);
-        return new Vector3(faceUp ? p.X - dx : p.X + dx, p.Y + 0.1f * MathF.Cos(theta), p.Z + 0.1f);
+        return new Vector3(faceUp ? p.X - dx : p.X + dx, p.Y + 0.1f * MathF.Cos(theta), p.Z + WildCardDepth);
     }
 }

@@ -1,4 +1,4 @@
-using static Game.LevelPlay.ComboScript;
+using static Game.LevelPlay.Combo.ComboScript;
 
 namespace Game.LevelPlay.Rules;
 

@@ -34,8 +34,9 @@ public static class DealRules
         return (Math.Max(1, size), difficulty);
     }
 
+    // The lowest hardness has no positive opposite: it stays the easiest step, not an index below zero.
     static int Entry(int[] table, int index) =>
-        table.Length == 0 ? 0 : table[Math.Min(index, table.Length - 1)];
+        table.Length == 0 ? 0 : table[index < 0 ? table.Length - 1 : Math.Min(index, table.Length - 1)];
 
     /// <summary>The value a board card draws: random parts come out of the buckets.</summary>
     public static (int Suit, int Rank) DrawValue(int suitSelected, int rankSelected, BucketDecks buckets)

@@ -3,6 +3,17 @@ namespace Game.LevelPlay.Rules;
 /// <summary>What one tick (or its undo) does to a board card's obstacle.</summary>
 public enum TickEffect { None, RankUp, RankDown, RainbowDown, RainbowUp }
 
+/// <summary>What an obstacle with hit points left does to the take rule.</summary>
+public enum StrengthTap
+{
+    /// <summary>The hit points do not matter to the tap: the rule goes on.</summary>
+    Ordinary,
+    /// <summary>A fitting tap spends the pile card on the obstacle (a web).</summary>
+    SpendsPile,
+    /// <summary>The tap does nothing.</summary>
+    Nothing,
+}
+
 /// <summary>The padlock obstacles' arithmetic: set-up, the ticks of a move and their undo, the timers.</summary>
 public static class PadlockRule
 {
@@ -13,6 +24,37 @@ public static class PadlockRule
         PadlockModel.web or PadlockModel.bomb => (authored, authored),
         PadlockModel.rainbow => (rainbowPadlock, rainbowPadlock),
         _ => (0, 0),
+    };
+
+    /// <summary>Every kind's answer to a tap while it has hit points left. A kind without one is a fault of the
+    /// build (it throws), so that a new kind is never untappable by default.</summary>
+    public static StrengthTap TapWithStrength(PadlockModel kind) => kind switch
+    {
+        PadlockModel.web => StrengthTap.SpendsPile,
+        PadlockModel.bomb or PadlockModel.fish or PadlockModel.frootLoop => StrengthTap.Ordinary,
+        // Hit points these kinds never get at the deal; a locked rainbow and a jelly are refused before.
+        PadlockModel.none or PadlockModel.up or PadlockModel.down or PadlockModel.chocolate or PadlockModel.raspberry
+            or PadlockModel.rainbow or PadlockModel.jelly => StrengthTap.Nothing,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no take rule for this obstacle"),
+    };
+
+    /// <summary>Whether the obstacle holds its card: a jelly, a rainbow with hit points left. A held card is refused
+    /// and is no move. A kind without an answer throws.</summary>
+    public static bool Locks(PadlockModel kind, int hp) => kind switch
+    {
+        PadlockModel.jelly => true,
+        PadlockModel.rainbow => hp > 0,
+        PadlockModel.none or PadlockModel.web or PadlockModel.bomb or PadlockModel.up or PadlockModel.down or
+            PadlockModel.fish or PadlockModel.chocolate or PadlockModel.raspberry or PadlockModel.frootLoop => false,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no lock rule for this obstacle"),
+    };
+
+    /// <summary>A board card's rank after one tick of a move, while it lies free and face up.</summary>
+    public static int RankAfterTick(PadlockModel kind, int rank) => kind switch
+    {
+        PadlockModel.up => RankUp(rank),
+        PadlockModel.down => RankDown(rank),
+        _ => rank,
     };
 
     /// <summary>King wraps to ace.</summary>

@@ -47,25 +47,19 @@ public static class TakeRule
         // A bowl is never taken; a tap on it does nothing at all.
         if (board.Type == CardType.FrootBowl) return TapOutcome.Nothing;
 
-        if (board.Padlock == PadlockModel.jelly || (board.Padlock == PadlockModel.rainbow && board.PadlockHp > 0))
-            return TapOutcome.Refuse;
+        if (PadlockRule.Locks(board.Padlock, board.PadlockHp)) return TapOutcome.Refuse;
 
         if (board.Type == CardType.KnifeCard) return query.FreeSnake ? TapOutcome.KillPartner : TapOutcome.Refuse;
         if (board.Type == CardType.SnakeCard) return query.FreeKnife ? TapOutcome.KillPartner : TapOutcome.Refuse;
 
         if (board.PadlockHp > 0)
         {
-            switch (board.Padlock)
+            switch (PadlockRule.TapWithStrength(board.Padlock))
             {
-                case PadlockModel.web:
+                case StrengthTap.SpendsPile:
                     if (pairRule) return TapOutcome.Pair;
                     return ByPile(board, pile, TapOutcome.SpendOnWeb);
-                case PadlockModel.bomb:
-                case PadlockModel.fish:
-                    break;
-                case PadlockModel.frootLoop:
-                    break;
-                default:
+                case StrengthTap.Nothing:
                     return TapOutcome.Nothing;
             }
         }
@@ -98,7 +92,7 @@ public static class TakeRule
         if (board.Type == CardType.KnifeCard && query.FreeSnake) return true;
         if (board.Type == CardType.SnakeCard && query.FreeKnife) return true;
 
-        bool locked = (board.Padlock == PadlockModel.rainbow && board.PadlockHp > 0) || board.Padlock == PadlockModel.jelly;
+        bool locked = PadlockRule.Locks(board.Padlock, board.PadlockHp);
         if (board.Type == CardType.SuitOnlyCard || pile.Type == CardType.SuitOnlyCard)
             return !locked && board.Suit == pile.Suit;
 

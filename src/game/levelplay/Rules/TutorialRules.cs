@@ -102,6 +102,30 @@ public static class TutorialRules
         return null;
     }
 
+    /// <summary>Where a text of a size goes: on the screen, nearest the wanted centre (moved up or down only), clear of
+    /// the rectangles to keep clear; the wanted centre kept on the screen when no height is clear.</summary>
+    public static Vector2 PlaceText(Rect screen, Vector2 want, Vector2 size, IReadOnlyList<Rect> keepClear, float step = 0.02f)
+    {
+        float hx = size.X / 2f, hy = size.Y / 2f;
+        float x = size.X >= screen.Width ? screen.Center.X : Math.Clamp(want.X, screen.X + hx, screen.XMax - hx);
+        float lo = screen.Y + hy, hi = screen.YMax - hy;
+        float y0 = lo <= hi ? Math.Clamp(want.Y, lo, hi) : screen.Center.Y;
+        bool Clear(float y)
+        {
+            if (y < lo - 1e-4f || y > hi + 1e-4f) return false;
+            var box = new Rect(x - hx, y - hy, size.X, size.Y);
+            return !keepClear.Any(r => Overlap(r, box));
+        }
+        for (int k = 0; k * step <= screen.Height; k++)
+        {
+            if (Clear(y0 + k * step)) return new Vector2(x, y0 + k * step);
+            if (Clear(y0 - k * step)) return new Vector2(x, y0 - k * step);
+        }
+        return new Vector2(x, y0);
+    }
+
+    public static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
     /// <summary>Rectangles that cover the screen except the holes: the dim with its light holes.</summary>
     public static List<Rect> DimAround(Rect screen, IReadOnlyList<Rect> holes)
     {

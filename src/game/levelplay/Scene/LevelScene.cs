@@ -4,7 +4,9 @@ using Game.Foundation.Data;
 using Game.Foundation.ScreenFit;
 using Game.Foundation.Ui;
 using Game.LevelPlay.Boards;
-using Game.LevelPlay.Playing;
+using Game.LevelPlay.Flow;
+using Game.LevelPlay.Combo;
+using Game.LevelPlay.Boosters;
 
 namespace Game.LevelPlay.Scene;
 
@@ -34,8 +36,9 @@ public static class LevelScenes
     /// <summary>The level scene of an area; the board is the current level's when it belongs to the area.</summary>
     public static deck? Build(int area) => Build(area, DataManager.Data.CurrentLevel, null);
 
-    /// <summary>A level scene playing the board of a level; configure sets the controller up before the deal.</summary>
-    public static deck? Build(int area, int level, Action<deck>? configure)
+    /// <summary>A level scene playing the board of a level; configure sets the controller up before the deal. The top
+    /// bar shows the title, "Level N" when none is given.</summary>
+    public static deck? Build(int area, int level, Action<deck>? configure, string? title = null)
     {
         if (configure == null && LevelBoards.AreaOfLevel(level) != area)
             Log.Warning($"Level {level} is not in area {area}; the scene plays it all the same");
@@ -57,12 +60,13 @@ public static class LevelScenes
             Text(root.Transform, "Reason", Wrap(result.Error!, 38), 0.13f, new Vector3(0, 0.8f, UiZ));
             return null;
         }
-        return BuildLevel(root, area, result.Board!, background, configure);
+        return BuildLevel(root, area, result.Board!, background, configure, title ?? "Level " + level);
     }
 
     static readonly string[] Backgrounds = ["Textures/playing_bg", "Textures/playing_bg2", "Textures/playing_bg3"];
 
-    static deck BuildLevel(GameObject root, int area, LevelBoard levelBoard, SpriteRenderer background, Action<deck>? configure)
+    static deck BuildLevel(GameObject root, int area, LevelBoard levelBoard, SpriteRenderer background, Action<deck>? configure,
+        string title)
     {
         var pictures = LevelPictures.Load();
 
@@ -146,7 +150,7 @@ public static class LevelScenes
         scoreText.SetActive(false);
         d.addScoreText = scoreText;
 
-        BuildTopBar(root.Transform, d, play, levelBoard.level);
+        BuildTopBar(root.Transform, d, play, title);
         ComboTrackScene.Build(root.Transform, d, combo, play);
         BuildUndo(root.Transform, d);
         BuildWildCard(root.Transform, d, pictures);
@@ -173,7 +177,7 @@ public static class LevelScenes
         return d;
     }
 
-    static void BuildTopBar(Transform root, deck d, PlaySceneScript play, int level)
+    static void BuildTopBar(Transform root, deck d, PlaySceneScript play, string title)
     {
         var bar = Sprite(root, "Top bar", "Textures/UI/dim_panel", 4f / 4.5f);
         bar.Transform.Position = new Vector3(0, 4.6f, UiZ + 0.05f);
@@ -186,9 +190,10 @@ public static class LevelScenes
         var coins = Text(root, "Coins", deck.FormatCoins(DataManager.Data.Golds), 0.24f, new Vector3(-1.78f, TopRowY, UiZ));
         coins.Align = TextAlign.Left;
         d.score_text = coins;
+        CoinCounter.Attach(coins);
 
-        var title = Text(root, "Level", "Level " + level, 0.24f, new Vector3(1.05f, TopRowY, UiZ));
-        title.Color = new Color(1f, 0.95f, 0.8f);
+        var titleText = Text(root, "Level", title, 0.24f, new Vector3(1.05f, TopRowY, UiZ));
+        titleText.Color = new Color(1f, 0.95f, 0.8f);
 
         var star = Sprite(root, "Star icon", "Textures/UI/star", 64f / 0.3f);
         star.Transform.Position = new Vector3(-1.98f, StarRowY, UiZ);

@@ -61,7 +61,7 @@ public static class StageScenes
             c.main_rule_selected = StageRules[stage];
             c.stage_board = true;
             InstallPile(c);
-        });
+        }, StageNames[stage]);
         if (d != null) m.Copy_win_conditions(stage, d.win_conditions_satisfied);
         m.Show_this_screen(GameMaster.current_screen.game);
         return d;

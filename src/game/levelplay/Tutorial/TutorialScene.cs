@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.LevelPlay.Combo;
 
 namespace Game.LevelPlay.Tutorial;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
 using Game.Foundation.Data;
-using Game.LevelPlay.Playing;
+using Game.LevelPlay.Boards;
+using Game.LevelPlay.Flow;
 using Game.LevelPlay.Rules;
 
 namespace Game.LevelPlay.Tutorial;
@@ -143,6 +144,7 @@ public partial class TutorialScript : Behaviour
                     TextAt(text1, p.Y, 0, 80);
                     FadeBackground(withHand: true);
                     LayoutDim();
+                    PlaceTexts();
                 });
                 break;
             case TutorialForm.Combo:
@@ -171,6 +173,7 @@ public partial class TutorialScript : Behaviour
                 break;
         }
         LayoutDim();
+        PlaceTexts();
     }
 
     void StartStep(TutorialStep step)
@@ -207,6 +210,7 @@ public partial class TutorialScript : Behaviour
             text1.Transform.Position = new Vector3(Math.Clamp(p.X, -TextReach, TextReach), p.Y, text1.Transform.Position.Z);
         }
         LayoutDim();
+        PlaceTexts();
     }
 
     /// <summary>The more-cards step, when an out-of-cards panel has slid in.</summary>
@@ -220,6 +224,7 @@ public partial class TutorialScript : Behaviour
         PutHole1(p);
         TextAt(text1, p.Y, 0, 100);
         LayoutDim();
+        PlaceTexts();
     }
 
     /// <summary>Ends the current step: the overlay goes, its flag is set; it still counts as current a moment longer.</summary>
@@ -354,6 +359,58 @@ public partial class TutorialScript : Behaviour
         FadeBackground(withHand: true);
     }
 
+    // The texts on the screen, clear of the holes, the stock and the pile, and of each other.
+
+    /// <summary>How far the texts keep from the screen's edges.</summary>
+    public const float TextMargin = 0.05f;
+    /// <summary>The least space between a text and what it keeps clear of.</summary>
+    public const float TextGap = 0.03f;
+    readonly Dictionary<WorldText, float> fullTextSize = [];
+
+    /// <summary>Moves each shown text, from where its step put it, up or down to the nearest height where it lies
+    /// on the screen and over nothing to keep clear; a line too long for the screen is drawn smaller.</summary>
+    public void PlaceTexts()
+    {
+        var screenRect = VisibleScreen();
+        var keepClear = new List<Rect>();
+        if (holeHand != null && hole1 != null) keepClear.Add(Centred(holeHand.Position, hole1Size));
+        if (hole2 != null && hole2Image is { Enabled: true }) keepClear.Add(Centred(hole2.Position, hole2Size));
+        if (Deck is { } d)
+        {
+            if (d.GetComponent<BoxCollider2D>() is { } stock) keepClear.Add(Centred(d.Transform.Position, stock.Size, 1f));
+            if (d.target_new_card != null) keepClear.Add(Centred(d.target_new_card.Transform.Position, BoardLayout.CardSize, 1f));
+        }
+        foreach (var t in new[] { text1, text2 })
+        {
+            if (t == null || !t.GameObject.ActiveSelf || t.Text.Length == 0) continue;
+            if (!fullTextSize.TryGetValue(t, out float full)) fullTextSize[t] = full = t.FontSize;
+            float scale = t.Transform.LossyScale.X;
+            t.FontSize = full;
+            var size = Assets.Device.MeasureText(t.Text, full) * scale;
+            float room = screenRect.Width - 2 * TextGap;
+            if (size.X > room && size.X > 0f)
+            {
+                t.FontSize = full * room / size.X;
+                size = Assets.Device.MeasureText(t.Text, t.FontSize) * scale;
+            }
+            var p = t.Transform.Position;
+            var at = TutorialRules.PlaceText(screenRect, new Vector2(p.X, p.Y), size + new Vector2(2 * TextGap), keepClear);
+            t.Transform.Position = new Vector3(at, p.Z);
+            keepClear.Add(new Rect(at.X - size.X / 2f, at.Y - size.Y / 2f, size.X, size.Y));
+        }
+    }
+
+    // What the main camera shows, less the margin.
+    static Rect VisibleScreen()
+    {
+        var cam = Camera.Main;
+        var lo = cam?.ScreenToWorldPoint(Vector2.Zero) ?? new Vector3(-BoardLayout.ScreenWidth / 2f, BoardLayout.CameraCentre.Y - BoardLayout.CameraHalfHeight, 0);
+        var hi = cam?.ScreenToWorldPoint(new Vector2(Screen.Width, Screen.Height)) ??
+                 new Vector3(BoardLayout.ScreenWidth / 2f, BoardLayout.CameraCentre.Y + BoardLayout.CameraHalfHeight, 0);
+        float m = TextMargin - TextGap;
+        return new Rect(lo.X + m, lo.Y + m, hi.X - lo.X - 2 * m, hi.Y - lo.Y - 2 * m);
+    }
+
     // The dim with its holes, and the fades.
 
     /// <summary>Covers the screen with dim strips around the shown holes.</summary>
@@ -383,7 +440,9 @@ public partial class TutorialScript : Behaviour
         }
     }
 
-    Rect Centred(Vector3 at, Vector2 size)
+    Rect Centred(Vector3 at, Vector2 size) => Centred(at, size, unit);
+
+    static Rect Centred(Vector3 at, Vector2 size, float unit)
     {
         float w = size.X * unit, h = size.Y * unit;
         return new Rect(at.X - w / 2f, at.Y - h / 2f, w, h);

@@ -8,6 +8,7 @@ using Game.Foundation.Ui;
 using Game.Metagame.MainMenu;
 using Game.Services;
 using Game.Services.Analytics;
+using Game.LevelPlay.Boosters;
 
 namespace Game.Metagame.BoosterShop;
 
@@ -55,9 +56,9 @@ public sealed class DialogBoosterShop : PanelDialog
 
     public static string AnalyticsName(int kind) => kind == 0 ? "booster_remove" : kind == 2 ? "booster_wild_card" : "booster_clear";
 
-    public static DialogBoosterShop Build(Transform parent, float z)
+    public static DialogBoosterShop Build(Transform parent)
     {
-        var d = Create<DialogBoosterShop>("DialogBoosterShop", parent, new Vector2(640, 720), z);
+        var d = Create<DialogBoosterShop>("DialogBoosterShop", parent, new Vector2(640, 720), DialogLayer.BoosterShop);
         var box = d.dialog!.Transform;
         d.headerText = UiKit.Label("header", box, "", new Vector2(0, 290), 50, UiKit.TextDark);
         UiKit.Picture("iconBack", box, "Textures/UI/circle", new Vector2(0, 140), new Vector2(200, 200), -0.05f).Color = new Color(1f, 0.93f, 0.75f);
@@ -140,10 +141,9 @@ public sealed class DialogBoosterShop : PanelDialog
         if (handedBack || !IsShown || mainNoMap == null || getButton is { GameObject.ActiveSelf: false }) return;
         var name = AnalyticsName(boosterId);
         var analytics = AnalyticsController.GetInstance();
-        if (Data.Golds >= boosterCost)
+        if (Wallet.Spend(boosterCost))
         {
             handedBack = true;
-            mainNoMap.UpdateCoins(-boosterCost);
             Data.boosters[boosterId] = DataManager.dataConfig.packageBooster;
             Data.boosterActive[boosterId] = true;
             DataManager.SaveProgress();

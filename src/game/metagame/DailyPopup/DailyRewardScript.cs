@@ -9,7 +9,6 @@ namespace Game.Metagame.DailyPopup;
 /// <summary>What the daily popup asks of the map menu.</summary>
 public interface IDailyRewardMenu
 {
-    void UpdateCoins(int coins);
     /// <summary>The popup is over: the strip may be dragged again.</summary>
     void SetDragable(bool dragable);
 }
@@ -96,7 +95,7 @@ public sealed class DailyRewardScript : Behaviour
         Data.FreeTicket += config.dailyBonusTicket;
         Data.lastDailyBonusDate = Epoch.CurrentDate;
         Payouts++;
-        Menu?.UpdateCoins(config.dailyBonusCoin);
+        Wallet.Add(config.dailyBonusCoin);
         DataManager.SaveProgress();
         var seq = new Sequence();
         if (skeletonGraphic != null) seq.Append(Tween.Fade(skeletonGraphic, 0f, 1f).SetEase(Ease.InOutSine));

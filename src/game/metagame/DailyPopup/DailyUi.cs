@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Dialog;
 using Game.Foundation.Ui;
 
 namespace Game.Metagame.DailyPopup;
@@ -7,9 +8,9 @@ namespace Game.Metagame.DailyPopup;
 /// <summary>Builds the daily popup: a darkening over the map and a panel with a bouncing gift and the day's reward.</summary>
 public static class DailyUi
 {
-    public static DailyRewardScript Build(GameObject menu, Transform c, GameObject iconGold, GameObject flyGold, float z)
+    public static DailyRewardScript Build(GameObject menu, Transform c, GameObject iconGold, GameObject flyGold)
     {
-        var holder = UiKit.Node("dailyReward", c, Vector2.Zero, z);
+        var holder = UiKit.Node("dailyReward", c, Vector2.Zero, DialogLayers.Depth(DialogLayer.Daily));
         var script = holder.AddComponent<DailyRewardScript>();
         var model = UiKit.Node("modelDaily", holder.Transform, Vector2.Zero, 0f);
         var dim = UiKit.Picture("dim", model.Transform, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000), 1f);

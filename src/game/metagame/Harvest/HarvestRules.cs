@@ -1,5 +1,6 @@
 using Game.Foundation.Config;
 using Game.Foundation.Data;
+using Game.Foundation.Timing;
 
 namespace Game.Metagame.Harvest;
 
@@ -20,6 +21,7 @@ public static class HarvestRules
 
     public static float FountainPeriod(int maxIndex) => maxIndex < 5 ? 0.1f : 0.05f;
 
-    /// <summary>Seconds left of the wait (above the full wait when the clock went back); ready at 0 or below.</summary>
-    public static int TimeLeft(DataConfigManager.DataConfig config, int now, int begin) => config.harvestTime - (now - begin);
+    /// <summary>Seconds left of the wait, at most the full wait; ready at 0 or below.</summary>
+    public static int TimeLeft(DataConfigManager.DataConfig config, int now, int begin) =>
+        (int)Math.Clamp(config.harvestTime - Epoch.SecondsSince(begin, now), int.MinValue, Math.Max(0, config.harvestTime));
 }

@@ -17,7 +17,6 @@ public interface IHarvestMenu
     void FlyingCandy();
     void ShowTutorialHarvest();
     void TutorialCollect();
-    void UpdateCoins(int coins);
     /// <summary>Hides the tutorial overlay, its hand and its light.</summary>
     void HideTutorial(bool all);
 }
@@ -101,7 +100,7 @@ public sealed class HarvestScript : Behaviour
 
     void WriteTimer()
     {
-        int left = HarvestRules.TimeLeft(DataManager.dataConfig, Epoch.CurrentSeconds, Data.timeHarvestBegin);
+        int left = HarvestRules.TimeLeft(DataManager.dataConfig, DataManager.StampsNotAhead(), Data.timeHarvestBegin);
         if (left <= 0)
         {
             if (isActive && !Data.CollectNow) SetHarvestNow();
@@ -189,8 +188,8 @@ public sealed class HarvestScript : Behaviour
         }
         WriteTimer();
         // Paid with the claim and saved with it; the stream only shows the coins arriving.
-        Menu?.UpdateCoins(credit);
-        DataManager.SaveProgress();
+        if (credit != 0) Wallet.Add(credit);
+        else DataManager.SaveProgress();
     }
 
     // ---- Flights ----

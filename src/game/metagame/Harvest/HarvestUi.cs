@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Dialog;
 using Game.Foundation.Ui;
 
 namespace Game.Metagame.Harvest;
@@ -10,7 +11,7 @@ public static class HarvestUi
     public static readonly Vector2 ButtonAt = new(270, 470);
 
     /// <summary>The guard against taps goes under the menu's tutorial overlay, so that it goes with it.</summary>
-    public static void Build(HarvestScript h, Component menu, Transform c, GameObject iconGold, float z, GameObject? tutorial = null)
+    public static void Build(HarvestScript h, Component menu, Transform c, GameObject iconGold, GameObject? tutorial = null)
     {
         var holder = UiKit.Node("harvest", c, ButtonAt, -2f);
         var button = UiKit.Button("harvestButton", holder.Transform, "button_orange", new Vector2(0, 10), new Vector2(210, 96), "", 0, h.OnHarvestButtonClicked);
@@ -51,7 +52,7 @@ public static class HarvestUi
         text.SetActive(false);
         h.floatText = text;
 
-        var d = PanelDialog.Create<PanelDialog>("HarvestDialog", c, new Vector2(640, 700), z);
+        var d = PanelDialog.Create<PanelDialog>("HarvestDialog", c, new Vector2(640, 700), DialogLayer.Harvest);
         h.harvestDialog = d;
         var box = d.dialog!.Transform;
         UiKit.Label("title", box, "HARVEST", new Vector2(0, 280), 56, UiKit.TextDark);

@@ -1,5 +1,6 @@
 using static Game.Foundation.Config.DataConfigManager;
 using Game.Foundation.Data;
+using Game.Foundation.Timing;
 
 namespace Game.Metagame.Hourly;
 
@@ -20,7 +21,8 @@ public static class HourlyRules
     /// <summary>The play cost times the multiplier, in single precision, toward zero.</summary>
     public static int NormalClaim(int playCost, float hourlyMultiply) => (int)(playCost * hourlyMultiply);
 
-    public static int Remaining(DataInfo data, int now) => (int)Math.Max(0L, (long)data.hourlyBonusBegin + WaitSeconds - now);
+    /// <summary>Seconds left of the wait, 0 to <see cref="WaitSeconds"/>.</summary>
+    public static int Remaining(DataInfo data, int now) => (int)Math.Clamp(WaitSeconds - Epoch.SecondsSince(data.hourlyBonusBegin, now), 0, WaitSeconds);
 
     public static string Title(int remaining, int numGetReward)
     {

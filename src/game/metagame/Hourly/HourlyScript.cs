@@ -48,9 +48,9 @@ public sealed class HourlyScript : PanelDialog
 
     static AnalyticsController Analytics => AnalyticsController.GetInstance();
 
-    public static HourlyScript Build(Transform parent, float z, Transform iconGold, GameObject flyGold)
+    public static HourlyScript Build(Transform parent, Transform iconGold, GameObject flyGold)
     {
-        var d = Create<HourlyScript>("HourlyDialog", parent, new Vector2(600, BoxHeight), z);
+        var d = Create<HourlyScript>("HourlyDialog", parent, new Vector2(600, BoxHeight), DialogLayer.Hourly);
         d.iconGold = iconGold;
         d.flyGold = flyGold;
         var box = d.dialog!.Transform;
@@ -83,7 +83,7 @@ public sealed class HourlyScript : PanelDialog
     // Anchored heights count from the box's bottom edge; the centres here count from the box's centre.
     static float AdsY(float anchoredHeight) => -BoxHeight / 2 + anchoredHeight + 45f;
 
-    public static int GetTimeHourlyRemain() => HourlyRules.Remaining(Data, Epoch.CurrentSeconds);
+    public static int GetTimeHourlyRemain() => HourlyRules.Remaining(Data, DataManager.StampsNotAhead());
 
     public void ShowMe()
     {
@@ -144,7 +144,7 @@ public sealed class HourlyScript : PanelDialog
         Analytics.TrackEventReward(Category, "reward_claim", "Hourly Reward", 1);
         Analytics.TrackEventCoinRewarded(Category, "Hourly Coins", normalClaim);
         Fly();
-        MainNoMap.this_main?.UpdateCoins(normalClaim);
+        Wallet.Add(normalClaim);
         RestartWait();
         UpdateInfo();
         UpdateHourlyBonusStatus();
@@ -165,7 +165,7 @@ public sealed class HourlyScript : PanelDialog
         Analytics.TrackEventReward(Category, "reward_claim", string.Format("Hourly Reward Watch X{0}", n), 1);
         Analytics.TrackEventCoinRewarded(Category, string.Format("Watch X{0}", n), n * normalClaim);
         Fly();
-        MainNoMap.this_main?.UpdateCoins(n * normalClaim);
+        Wallet.Add(n * normalClaim);
         var (next, restart) = HourlyRules.AfterVideo(n, DataManager.dailyReward);
         if (restart) RestartWait();
         else SetMultiplier(next);

@@ -1,5 +1,6 @@
 using static Game.Foundation.Config.DataConfigManager;
 using Game.Foundation.Data;
+using Game.Foundation.Timing;
 
 namespace Game.Metagame.Inbox;
 
@@ -21,7 +22,7 @@ public static class InboxRules
     /// stretch began would make it negative; it reads 0 instead.</summary>
     public static int TimeBonusCoin(DataInfo data, DataConfig config, int now)
     {
-        long seconds = (long)data.lastTimeSeconds + now - data.timeBonusCoinBegin;
+        long seconds = data.lastTimeSeconds + Epoch.SecondsSince(data.timeBonusCoinBegin, now);
         return (int)Math.Clamp(seconds, 0, Math.Max(0, config.maxTimeBonusCoin));
     }
 
@@ -29,12 +30,12 @@ public static class InboxRules
     public static int TimeBonusWait(int coins, DataConfig config) => Math.Max(0, config.timeBonusClaim - coins);
 
     public static bool IsDailyBonusEffective(DataInfo data, DailyReward reward, int today) =>
-        today != data.lastDailyBonusDate && data.noWinToday >= reward.dailyQuestWin;
+        Epoch.IsNewDate(data.lastDailyBonusDate, today) && data.noWinToday >= reward.dailyQuestWin;
 
     public static DailyQuestState DailyState(DataInfo data, DailyReward reward, int today)
     {
         if (IsDailyBonusEffective(data, reward, today)) return DailyQuestState.Claimable;
-        return today != data.lastDailyBonusDate ? DailyQuestState.Playing : DailyQuestState.Completed;
+        return Epoch.IsNewDate(data.lastDailyBonusDate, today) ? DailyQuestState.Playing : DailyQuestState.Completed;
     }
 
     public static (string Text, int Size) DailyCaption(DataInfo data, DailyReward reward, int today) =>

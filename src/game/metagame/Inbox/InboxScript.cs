@@ -43,9 +43,9 @@ public sealed class InboxScript : PanelDialog
 
     static AnalyticsController Analytics => AnalyticsController.GetInstance();
 
-    public static InboxScript Build(Transform parent, float z, MainNoMap main, Transform iconGold, GameObject flyGold)
+    public static InboxScript Build(Transform parent, MainNoMap main, Transform iconGold, GameObject flyGold)
     {
-        var d = Create<InboxScript>("InboxDialog", parent, new Vector2(760, 620), z);
+        var d = Create<InboxScript>("InboxDialog", parent, new Vector2(760, 620), DialogLayer.Inbox);
         d.main = main;
         d.iconGold = iconGold;
         d.flyGold = flyGold;
@@ -105,7 +105,7 @@ public sealed class InboxScript : PanelDialog
         MoveIn(() => isReadyToUpdate = true);
     }
 
-    public int GetTimeBonusCoin() => InboxRules.TimeBonusCoin(Data, DataManager.dataConfig, Epoch.CurrentSeconds);
+    public int GetTimeBonusCoin() => InboxRules.TimeBonusCoin(Data, DataManager.dataConfig, DataManager.StampsNotAhead());
 
     public bool IsDailyBonusEffective() => InboxRules.IsDailyBonusEffective(Data, DataManager.dailyReward, Epoch.CurrentDate);
 
@@ -161,7 +161,7 @@ public sealed class InboxScript : PanelDialog
         Fly(0);
         int coins = GetTimeBonusCoin();
         InboxRules.RestartTimeBonus(Data, Epoch.CurrentSeconds);
-        main?.UpdateCoins(coins);
+        Wallet.Add(coins);
         DataManager.SaveProgress();
         Analytics.TrackEventReward(Category, "reward_claim", "Time Bonus", 1);
         Analytics.TrackEventCoinRewarded(Category, "Time Bonus", coins);
@@ -179,7 +179,7 @@ public sealed class InboxScript : PanelDialog
         Analytics.TrackEventItemRewarded(Category, "free_play", config.dailyBonusTicket);
         Fly(1);
         InboxRules.GrantDailyBonus(Data, config, Epoch.CurrentDate);
-        main?.UpdateCoins(config.dailyBonusCoin);
+        Wallet.Add(config.dailyBonusCoin);
         DataManager.SaveProgress();
         UpdateDailyBonusStatus();
     }
@@ -196,7 +196,7 @@ public sealed class InboxScript : PanelDialog
     public void OnVideoBonusEarned(int coins)
     {
         Fly(2);
-        main?.UpdateCoins(coins);
+        Wallet.Add(coins);
         DataManager.SaveProgress();
         Analytics.TrackEventCoinRewarded(Category, "Video Bonus", coins);
     }

@@ -14,7 +14,6 @@ namespace Game.Metagame.Lucky;
 /// <summary>What the wheel asks of the map menu.</summary>
 public interface ILuckyMenu
 {
-    void UpdateCoins(int coins);
     void OnLuckyDialogClose(FactoryScript? factory);
 }
 
@@ -247,7 +246,7 @@ public sealed class LuckyScript : Behaviour
                 case LuckyReward.luckyCoins:
                     SoundManager.instance.PlaySoundCoinFly();
                     FlyReward(flyGold, a);
-                    Menu?.UpdateCoins(a);
+                    Wallet.Add(a);
                     analytics.TrackEventCoinRewarded(screen, string.Format("Lucky Wheel {0}", k), a);
                     break;
                 case LuckyReward.luckyDoubleCredits:

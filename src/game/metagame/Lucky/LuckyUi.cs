@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
 using Game.Foundation.Config;
+using Game.Foundation.Dialog;
 using Game.Foundation.Ui;
 using Game.LevelPlay;
+using Game.LevelPlay.Boosters;
 
 namespace Game.Metagame.Lucky;
 
@@ -54,9 +56,9 @@ public static class LuckyUi
         return string.Join("\n", sums.Select(p => RewardText(p.Kind, p.Amount)));
     }
 
-    public static void Build(LuckyScript l, Transform c, GameObject iconGold, GameObject flyGold, float z)
+    public static void Build(LuckyScript l, Transform c, GameObject iconGold, GameObject flyGold)
     {
-        var d = PanelDialog.Create<PanelDialog>("LuckyDialog", c, new Vector2(660, 860), z);
+        var d = PanelDialog.Create<PanelDialog>("LuckyDialog", c, new Vector2(660, 860), DialogLayer.Lucky);
         l.wheelDialog = d;
         // The wheel closes only through its own buttons: a tap outside would lose a spin's result or the super offer.
         d.IsBeingBusy = true;

@@ -1,14 +1,13 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Dialog;
 using Game.Foundation.Startup;
 using Game.Foundation.Ui;
-using Game.Metagame.BoosterShop;
 using Game.Metagame.DailyPopup;
 using Game.Metagame.FactoryMap;
 using Game.Metagame.Harvest;
 using Game.Metagame.Lucky;
 using Game.Services.Offers;
-using Game.Services.Shop;
 using Game.Services.Social;
 
 namespace Game.Metagame.MainMenu;
@@ -17,12 +16,12 @@ namespace Game.Metagame.MainMenu;
 /// the map menu's dialogs.</summary>
 public static class FactoriesScene
 {
-    public const string Name = "Factories1";
+    public const string Name = GameScenes.Factories;
     /// <summary>The strip's window: the canvas's width, below the top bar.</summary>
     public static readonly Vector2 ViewSize = new(800f, 1180f);
     public static readonly Vector2 ViewCenter = new(0f, -60f);
 
-    public const string PagerName = "AreaPager";
+    public const string PagerName = GameScenes.AreaPager;
 
     public static void Build() => BuildMenu(false);
 
@@ -39,46 +38,24 @@ public static class FactoriesScene
         var lucky = root.AddComponent<LuckyScript>();
         var main = root.AddComponent<MainMenuScript>();
         main.loopHorizontal = pager ? AreaPagerUi.Build(root) : BuildStrip(root, main);
-        var iconGold = BuildTopBar(main, c);
+        var (_, coinIcon) = MenuDialogs.BuildTopBar(main, c);
+        var iconGold = coinIcon.GameObject;
+        main.iconCoin = iconGold;
         if (!pager) BuildMarkers(main, c);
-        var flyGold = Template(c, "flyGold", "Textures/UI/coin", 56);
+        var flyGold = MenuDialogs.FlightTemplate(c, "flyGold", "Textures/UI/coin", 56);
 
-        main.modelOption = OptionScript.Build(c, -20f);
-        PlayEntry.BuildConfirm(main.confirm, c, -24f, main.OnYesConfirmButtonClicked, main.OnNoConfirmButtonClicked,
-            new Action[] { main.OnBoosterRemoveClicked, main.OnBoosterClearClicked, main.OnBoosterWildClicked });
-        main.dialogBooster = DialogBoosterShop.Build(c, -26f);
-        main.dialogBooster.mainNoMap = main;
-        // Over the harvest dialog, whose collect button the harvest tutorial points at.
-        PlayEntry.BuildTutorial(main.confirm, c, -32.5f);
-        // The message answers the shop, wheel, harvest and daily dialogs: it stands over them.
-        BuildMessage(main, c, -35.5f);
-        BuildReplay(main, c, -31f);
-        HarvestUi.Build(harvest, main, c, iconGold, -32f, main.confirm.tutorial);
-        LuckyUi.Build(lucky, c, iconGold, flyGold, -33f);
-        main.modelIAP = IAPDialog.Build(c, -34f);
-        main.modelIAP.owner = new MapShopOwner(main, iconGold.Transform);
+        MenuDialogs.Build(main, c, iconGold.Transform, main.OnYesConfirmButtonClicked, main.OnNoConfirmButtonClicked);
+        BuildReplay(main, c);
+        HarvestUi.Build(harvest, main, c, iconGold, main.confirm.tutorial);
+        LuckyUi.Build(lucky, c, iconGold, flyGold);
         lucky.shop = main.modelIAP;
         main.popupOffer = UiKit.Node("popupOffer", c, new Vector2(-330, 470), -1.5f).Transform;
-        main.popupDialogParent = c;
-        main.popupDialogZ = -29f;
-        main.dailyReward = DailyUi.Build(root, c, iconGold, flyGold, -35f);
-        (main.waitingPanel, main.waitingRun) = WaitingPanel.Build(c, -36f);
-        BuildQuit(main, c, -38f);
-        if (!pager) FacebookScene.Build(root, c, iconGold.Transform, flyGold, new Vector2(-170, -640), -40f, onMap: true);
+        main.dailyReward = DailyUi.Build(root, c, iconGold, flyGold);
+        if (!pager) FacebookScene.Build(root, c, iconGold.Transform, flyGold, new Vector2(-170, -640), onMap: true);
 
-        var curtain = UiKit.Picture("mask", c, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000), -60f);
-        curtain.Color = Color.Black;
-        root.AddComponent<MaskCurtain>().Init(main.view, curtain);
+        MenuDialogs.BuildCurtain(root, c, main.view);
     }
 
-    /// <summary>A picture that flights copy, hidden, drawn over every dialog.</summary>
-    public static GameObject Template(Transform c, string name, string path, float size)
-    {
-        var t = UiKit.Picture(name, c, path, Vector2.Zero, new Vector2(size, size), -50f);
-        t.SortingOrder = 5;
-        t.GameObject.SetActive(false);
-        return t.GameObject;
-    }
 
     static LoopHorizontalFactories BuildStrip(GameObject root, MainMenuScript main)
     {
@@ -123,20 +100,6 @@ public static class FactoriesScene
         return loop;
     }
 
-    static GameObject BuildTopBar(MainMenuScript main, Transform c)
-    {
-        var bar = UiKit.Node("topBar", c, new Vector2(0, 640), -1f);
-        UiKit.Sliced("coinPanel", bar.Transform, "Textures/UI/progress_back", new Vector2(-205, 0), new Vector2(290, 70), 16, 16, 16, 16);
-        var icon = UiKit.Picture("coinIcon", bar.Transform, "Textures/UI/coin", new Vector2(-335, 0), new Vector2(84, 84), -0.1f);
-        main.iconCoin = icon.GameObject;
-        main.coinText = UiKit.Label("coinText", bar.Transform, "0", new Vector2(-200, 0), 36, Color.White);
-        var shop = UiKit.IconButton("shopPlus", bar.Transform, "Textures/Shop/dot_plus", new Vector2(-75, 0), new Vector2(56, 56), main.ShowIAPDialog);
-        shop.Transform.LocalPosition = shop.Transform.LocalPosition with { Z = -0.3f };
-        UiKit.Button("optionButton", bar.Transform, "button_blue", new Vector2(300, 0), new Vector2(150, 84), "", 0, main.OnOptionButtonClicked);
-        UiKit.Picture("optionIcon", bar.Transform, "Textures/Icon/sound_icon", new Vector2(300, 2), new Vector2(70, 70), -0.4f);
-        return icon.GameObject;
-    }
-
     static void BuildMarkers(MainMenuScript main, Transform c)
     {
         var strip = main.loopHorizontal!;
@@ -154,35 +117,14 @@ public static class FactoriesScene
         return holder;
     }
 
-    static void BuildReplay(MainMenuScript main, Transform c, float z)
+    static void BuildReplay(MainMenuScript main, Transform c)
     {
-        var d = PanelDialog.Create<PanelDialog>("ReplayDialog", c, new Vector2(600, 480), z);
+        var d = PanelDialog.Create<PanelDialog>("ReplayDialog", c, new Vector2(600, 480), DialogLayer.Replay);
         main.modelReplay = d;
         var box = d.dialog!.Transform;
         UiKit.Label("title", box, "REPLAY", new Vector2(0, 170), 50, UiKit.TextDark);
         main.replayText1 = UiKit.Label("replayText1", box, "", new Vector2(0, 70), 40, new Color(0.75f, 0.2f, 0.15f));
         main.replayText2 = UiKit.Label("replayText2", box, "", new Vector2(0, -10), 28, UiKit.TextDark);
         UiKit.Button("replayButton", box, "button_green", new Vector2(0, -150), new Vector2(260, 100), "START", 44, main.OnReplayButtonClicked);
-    }
-
-    static void BuildQuit(MainMenuScript main, Transform c, float z)
-    {
-        var d = PanelDialog.Create<PanelDialog>("QuitDialog", c, new Vector2(600, 420), z);
-        main.modelQuit = d;
-        var box = d.dialog!.Transform;
-        UiKit.Label("title", box, "QUIT", new Vector2(0, 140), 50, UiKit.TextDark);
-        UiKit.Label("text", box, "Do you want to quit the game?", new Vector2(0, 40), 32, UiKit.TextDark);
-        UiKit.Button("yesButton", box, "button_red", new Vector2(-130, -110), new Vector2(220, 96), "YES", 40, main.OnQuitYestClicked);
-        UiKit.Button("noButton", box, "button_green", new Vector2(130, -110), new Vector2(220, 96), "NO", 40, main.OnQuitNoClicked);
-    }
-
-    static void BuildMessage(MainMenuScript main, Transform c, float z)
-    {
-        var d = PanelDialog.Create<PanelDialog>("MessageDialog", c, new Vector2(600, 460), z);
-        main.modelOK = d;
-        var box = d.dialog!.Transform;
-        main.dialogTitle = UiKit.Label("title", box, "", new Vector2(0, 160), 48, UiKit.TextDark);
-        main.description = UiKit.Label("description", box, "", new Vector2(0, 30), 34, UiKit.TextDark);
-        UiKit.Button("okButton", box, "button_green", new Vector2(0, -140), new Vector2(240, 96), "OK", 42, main.OnOKButtonClicked);
     }
 }

@@ -1,21 +1,16 @@
 using System.Numerics;
 using Engine;
 using Game.Foundation.Data;
-using Game.Foundation.Dialog;
 using Game.Foundation.Flight;
 using Game.Foundation.Sound;
 using Game.Foundation.Startup;
 using Game.Foundation.Timing;
 using Game.Foundation.Ui;
-using Game.Metagame.BoosterShop;
 using Game.Metagame.DailyPopup;
 using Game.Metagame.FactoryMap;
 using Game.Metagame.Harvest;
 using Game.Metagame.Lucky;
-using Game.Services.Ads;
-using Game.Services.Analytics;
 using Game.Services.Offers;
-using Game.Services.Shop;
 
 namespace Game.Metagame.MainMenu;
 
@@ -25,52 +20,27 @@ namespace Game.Metagame.MainMenu;
 /// through the harvest; the level after a lucky button leads through the wheel first. On entry it runs the level
 /// hand-over, the wheel or the daily popup.
 /// </summary>
-public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu, IHarvestMenu, ILuckyMenu, IDailyRewardMenu, IHarvestCollectTarget, IOfferMenu
+public sealed class MainMenuScript : MenuBase, IFactoryMapMenu, IHarvestMenu, ILuckyMenu, IDailyRewardMenu, IHarvestCollectTarget
 {
     public static MainMenuScript? this_main;
 
     public static readonly Vector2[] lightHoleSize = PlayEntry.lightHoleSize;
     public static readonly Vector2[] handPosition = PlayEntry.handPosition;
 
-    public MenuView view = new();
     public LoopHorizontalFactories? loopHorizontal;
-    public WorldText? coinText;
     public GameObject? iconCoin;
-    public OptionScript? modelOption;
-    public ConfirmWidgets confirm = new();
-    public PanelDialog? modelOK;
-    public WorldText? dialogTitle;
-    public WorldText? description;
     public PanelDialog? modelReplay;
     public WorldText? replayText1;
     public WorldText? replayText2;
-    public IAPDialog? modelIAP;
-    public PanelDialog? modelQuit;
-    public GameObject? waitingPanel;
-    public Component? waitingRun;
-    public DialogBoosterShop? dialogBooster;
     public MenuButton? CollectButton;
     public DailyRewardScript? dailyReward;
 
     public int areaChoose;
-    public int levelChoose;
-    public int playCost;
-    public bool canPlay;
-    public bool isYes;
-    public bool isAskMoreCoins;
-    public bool isGoPlay;
 
-    public int BoosterUnlock { get; private set; }
-    public bool IsScrollToCenter { get; set; }
-
-    /// <summary>The scene loaded by the last start of a level, for callers that watch the hand-over.</summary>
-    public string? LoadingScene { get; private set; }
-
-    public PanelDialog? modelConfirm => confirm.modelConfirm;
-
-    static DataInfo Data => DataManager.Data;
-
-    static AnalyticsController Analytics => AnalyticsController.GetInstance();
+    protected override string SceneName => GameScenes.Factories;
+    protected override string SourceFile => "MainMenuScript.cs";
+    protected override PlayEntry.SlotSprites Slots => PlayEntry.MapSlots;
+    protected override string LockedText() => ActiveWinMoreText();
 
     HarvestScript? Harvest => GetComponent<HarvestScript>();
     LuckyScript? Lucky => GetComponent<LuckyScript>();
@@ -81,17 +51,9 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
         set { if (loopHorizontal != null) loopHorizontal.Dragable = value; }
     }
 
-    protected override void Awake()
-    {
-        TryToGetNextPopupOffer();
-        DialogAction.NumDialogShown = 0;
-        this_main = this;
-        SoundManager.instance.PlaySoundCircleIn();
-        CheckToUnlockBooster();
-        Tween.To(() => view.MaskSize, v => view.MaskSize = v, new Vector2(1000f, 1000f), 1f)
-            .SetOwner(GameObject)
-            .OnComplete(RunEntryRules);
-    }
+    protected override void BecomeLive() => this_main = this;
+
+    protected override void OnCircleOpened() => RunEntryRules();
 
     protected override void Start()
     {
@@ -108,10 +70,8 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
 
     void WriteCoins()
     {
-        if (coinText != null) coinText.Text = Data.Golds.ToString("N0");
+        if (coinText != null) coinText.Text = Wallet.Format(Data.Golds);
     }
-
-    public void CheckToUnlockBooster() => BoosterUnlock = MenuRules.CheckToUnlockBooster(Data, DataManager.dataConfig);
 
     // ---- Entry ----
 
@@ -146,7 +106,7 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
         Dragable = true;
     }
 
-    public static bool IsDailyBonusClaimable() => Epoch.CurrentDate != Data.lastDailyBonusDate;
+    public static bool IsDailyBonusClaimable() => Epoch.IsNewDate(Data.lastDailyBonusDate, Epoch.CurrentDate);
 
     static bool IsGotLucky(int area)
     {
@@ -359,28 +319,6 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
 
     // ---- The confirm dialog ----
 
-    void OpenConfirm(int level)
-    {
-        playCost = 0;
-        if (confirm.headerText != null) confirm.headerText.Text = MenuRules.LevelLabel(level);
-        if (dialogTitle != null) dialogTitle.Text = " Level " + level;
-        canPlay = false;
-        playCost = MenuRules.At(DataManager.dataConfig.playCost, DataManager.GetPlayCostIndex(level), "playCost");
-        if (confirm.amountCoinText != null) confirm.amountCoinText.Text = playCost.ToString("N0");
-        canPlay = MenuRules.CanPlay(Data, playCost);
-        for (int i = 0; i < 3; i++) Data.boosterActive[i] = false;
-        isYes = false;
-        InitConfirmDialog();
-        if (BoosterUnlock > 0) PlayEntry.ShowTutorialBooster(confirm, BoosterUnlock - 1);
-        confirm.modelConfirm?.MoveIn(BoosterUnlock > 0 ? PlaceBoosterHighlight : null);
-    }
-
-    void PlaceBoosterHighlight()
-    {
-        if (BoosterUnlock > 0) PlayEntry.PlaceHighlight(confirm, confirm.boosterIcon[BoosterUnlock - 1]?.GameObject, 1);
-    }
-
-    void InitConfirmDialog() => PlayEntry.InitConfirmDialog(confirm, PlayEntry.MapSlots, ActiveWinMoreText);
 
     /// <summary>The factory progress shown while no booster is unlocked.</summary>
     public string ActiveWinMoreText()
@@ -399,61 +337,20 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
         return string.Format("Win {0} more levels to\nunlock {1}", left, goal);
     }
 
-    public void OnBoosterRemoveClicked()
-    {
-        Breadcrumb.Log();
-        OnBoosterClicked(0);
-    }
-
-    public void OnBoosterClearClicked()
-    {
-        Breadcrumb.Log();
-        OnBoosterClicked(1);
-    }
-
-    public void OnBoosterWildClicked()
-    {
-        Breadcrumb.Log();
-        OnBoosterClicked(2);
-    }
-
-    public void OnBoosterClicked(int kind)
-    {
-        var dialog = confirm.modelConfirm;
-        if (isYes || dialog == null || !dialog.IsShown) return;
-        bool wasSelected = Data.boosterActive[kind];
-        if (MenuRules.ToggleBooster(Data, kind))
-        {
-            PlayEntry.UpdateOneBoosterInfo(confirm, kind, PlayEntry.MapSlots);
-            if (!wasSelected && BoosterUnlock > 0) PlayEntry.PlaceHighlight(confirm, confirm.playButton?.GameObject, 0);
-            return;
-        }
-        if (dialogBooster == null) return;
-        confirm.tutorial?.SetActive(false);
-        dialogBooster.ChangeDialogToMe(dialog, kind);
-    }
-
     public void OnYesConfirmButtonClicked()
     {
-        Breadcrumb.Log();
+        Crumb();
         var dialog = confirm.modelConfirm;
         if (isYes || dialog == null || !dialog.IsShown) return;
         isYes = true;
         confirm.tutorial?.SetActive(false);
-        if (canPlay)
-        {
-            CheckLevelHardness();
-            return;
-        }
-        isAskMoreCoins = true;
-        if (description != null) description.Text = "Not enought coin";
-        Analytics.TrackEventNotEnoughCoins("dialog_confirm_to_play", "Play New Level");
-        if (modelOK != null) PanelDialog.Swap(dialog, modelOK);
+        if (canPlay) CheckLevelHardness();
+        else AskForCoins(dialog);
     }
 
     public void OnNoConfirmButtonClicked()
     {
-        Breadcrumb.Log();
+        Crumb();
         confirm.tutorial?.SetActive(false);
         confirm.modelConfirm?.MoveOut();
     }
@@ -486,181 +383,52 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
 
     public void OnReplayButtonClicked()
     {
-        Breadcrumb.Log();
+        Crumb();
         if (modelReplay == null || !modelReplay.IsShown) return;
         isYes = true;
         modelReplay.MoveOut(StartToPlay);
     }
 
-    public void OnAfterMoveConfirmOut() => StartToPlay();
-
-    void StartToPlay()
+    protected override void StartToPlay()
     {
         if (LoadingScene != null) return;
         Data.currentArea = areaChoose;
         Data.CurrentLevel = levelChoose;
-        if (Data.FreeTicket > 0)
-        {
-            Analytics.TrackEventItem("dialog_confirm_to_play", "item_used", "sink_item", "", "free_play", 1);
-            Data.FreeTicket--;
-        }
-        else
-        {
-            // Never below zero: the dialog may have been refilled after the coins changed.
-            if (Data.Golds < playCost)
-            {
-                isYes = false;
-                ShowNotEnoughAfterCloseBoosterShop(null);
-                return;
-            }
-            Analytics.TrackEventIAP("dialog_confirm_to_play", "iap_buy_done", "sink_coin", "", "Play Level", playCost);
-            Data.Golds -= playCost;
-        }
+        if (!PayToPlay()) return;
         WriteCoins();
+        // The ticket taken reaches the disk before the level starts.
         DataManager.SaveProgress();
-        LoadingScene = GameScenes.AreaScene(areaChoose);
+        var scene = LoadingScene = GameScenes.AreaScene(areaChoose);
         SoundManager.instance.PlaySoundCircleOut();
-        Tween.To(() => view.MaskSize, v => view.MaskSize = v, Vector2.Zero, 1f)
-            .SetOwner(GameObject)
-            .OnComplete(() => SceneManager.LoadScene(LoadingScene));
+        CircleTo(Vector2.Zero, () => SceneManager.LoadScene(scene));
     }
 
     // ---- The booster shop and the messages ----
 
-    public bool SwapsBoosterShopBack => true;
+    public override bool SwapsBoosterShopBack => true;
 
     /// <summary>The booster shop hands back: the dialog is refilled and swapped in for the shop.</summary>
-    public void ShowConfirmAfterCloseBoosterShop()
+    public override void ShowConfirmAfterCloseBoosterShop()
     {
-        canPlay = MenuRules.CanPlay(Data, playCost);
-        InitConfirmDialog();
+        RefillConfirm();
         var dialog = confirm.modelConfirm;
         if (dialog == null) return;
         if (dialogBooster != null && dialogBooster.IsShown) PanelDialog.Swap(dialogBooster, dialog);
         else dialog.MoveIn();
     }
 
-    public void ShowNotEnoughAfterCloseBoosterShop(PanelDialog? modelOut)
-    {
-        isAskMoreCoins = true;
-        if (description != null) description.Text = "Not enought coin";
-        if (modelOK == null) return;
-        if (modelOut != null && modelOut.IsShown) PanelDialog.Swap(modelOut, modelOK);
-        else modelOK.MoveIn();
-    }
+    public override void UpdateAvatar() => loopHorizontal?.UpdateAvatar();
 
-    void IPlayEntryMenu.ShowNotEnoughAfterCloseBoosterShop(PanelDialog modelOut) => ShowNotEnoughAfterCloseBoosterShop(modelOut);
+    public override void ShowFriendListMarker() => loopHorizontal?.ShowFriendListMarker();
 
-    public void OnOKButtonClicked()
-    {
-        Breadcrumb.Log();
-        if (modelOK == null || !modelOK.IsShown) return;
-        isYes = false;
-        if (isAskMoreCoins)
-        {
-            isAskMoreCoins = false;
-            if (modelIAP != null)
-            {
-                modelIAP.ChangeDialogToMe(modelOK);
-                return;
-            }
-        }
-        modelOK.MoveOut();
-    }
-
-    public void UpdateCoins(int coins) => PlayEntry.UpdateCoins(coinText, coins);
-
-    public void ClaimVideoBonus(string category, string reason, Action? callback) =>
-        MultiAdsController.GetInstance().ShowRewardedAd(waitingPanel, waitingRun, category, reason,
-            () => ShowNoVideoDialog("No video availble"),
-            () => callback?.Invoke(),
-            () => ShowNoVideoDialog("Cancel watching video"));
-
-    public void ShowNoVideoDialog(string text) => ShowMessage("VIDEO", text);
-
-    public void ShowInviteSuccess() => ShowMessage("Well done!", "Invitation(s) have been\nsent successfully!");
-
-    void ShowMessage(string title, string text)
-    {
-        if (modelOK == null) return;
-        if (dialogTitle != null) dialogTitle.Text = title;
-        if (description != null) description.Text = text;
-        if (!modelOK.IsShown) modelOK.MoveIn();
-    }
-
-    public void TryToGetNextPopupOffer()
-    {
-        if (PopupOfferScript.Instance.IsActive) return;
-        GetComponent<AssetBundleManager>()?.LoadOfferAsset(null);
-    }
-
-    // Where the popup offer goes in this menu.
-    public Transform? popupOffer;
-    public Transform? popupDialogParent;
-    public float popupDialogZ;
-
-    Transform? IOfferMenu.PopupOfferHolder => popupOffer;
-    Transform? IOfferMenu.PopupDialogParent => popupDialogParent;
-    float IOfferMenu.PopupDialogZ => popupDialogZ;
-    IAPDialog? IOfferMenu.Shop => modelIAP;
-
-    public void OnAfterLoadOfferAsset()
-    {
-        if (!PopupOfferScript.Instance.IsActive) return;
-        PopupOfferScript.Instance.SetPopupOffer();
-        modelIAP?.UpdatePopupOffer();
-    }
-
-    public void UpdateAvatar() => loopHorizontal?.UpdateAvatar();
-
-    public void ShowFriendListMarker() => loopHorizontal?.ShowFriendListMarker();
-
-    public void Reload()
-    {
-        SoundManager.instance.PlaySoundCircleOut();
-        Tween.To(() => view.MaskSize, v => view.MaskSize = v, Vector2.Zero, 1f)
-            .SetOwner(GameObject)
-            .OnComplete(() => SceneManager.LoadScene(FactoriesScene.Name));
-    }
+    public override bool SpinSuperLucky() => Lucky?.SpinSuperLucky() == true;
 
     // ---- Buttons ----
-
-    public void OnOptionButtonClicked()
-    {
-        Breadcrumb.Log();
-        if (DialogAction.NumDialogShown > 0) return;
-        Analytics.TrackEventClick("scene_menu", "Setting Button");
-        modelOption?.ShowMe();
-    }
-
-    public void ShowIAPDialog()
-    {
-        Breadcrumb.Log();
-        if (DialogAction.NumDialogShown > 0) return;
-        Analytics.TrackEventClick("scene_menu", "Shop Button");
-        modelIAP?.ShowMe();
-    }
-
-    public void OnQuitYestClicked()
-    {
-        Breadcrumb.Log();
-        Application.Quit();
-    }
-
-    public void OnQuitNoClicked()
-    {
-        Breadcrumb.Log();
-        if (modelQuit != null && modelQuit.IsShown && !modelQuit.IsBeingBusy)
-        {
-            modelQuit.IsBeingBusy = true;
-            modelQuit.MoveOut(() => modelQuit.IsBeingBusy = false);
-        }
-    }
 
     /// <summary>The edge markers: back to the current level.</summary>
     public void OnMarkerButtonClicked()
     {
-        Breadcrumb.Log();
+        Crumb();
         if (loopHorizontal == null) return;
         int level = Data.CurrentLevel;
         int index = loopHorizontal.GetFactoryIndex(level);
@@ -669,9 +437,7 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
         loopHorizontal.SrollToCell(index, 2000f, loopHorizontal.GetDiffCenterLevel(level));
     }
 
-    public void PlaySoundButton() => SoundManager.instance.PlaySoundButton();
-
-    public void SetMenuEnable()
+    public override void SetMenuEnable()
     {
         isGoPlay = false;
         Dragable = true;
@@ -736,18 +502,5 @@ public sealed class MainMenuScript : Behaviour, IFactoryMapMenu, IPlayEntryMenu,
 
     // ---- Every frame ----
 
-    protected override void Update()
-    {
-        if (!Input.BackPressed) return;
-        if (DialogAction.NumDialogShown == 0) modelQuit?.MoveIn();
-        else if (modelQuit != null && modelQuit.IsShown) OnQuitNoClicked();
-    }
-
-    protected override void OnApplicationFocus(bool focused)
-    {
-        if (!focused) DataManager.SaveOnApplicationQuit();
-        else Data.timeBonusCoinBegin = Epoch.CurrentSeconds;
-    }
-
-    protected override void OnApplicationQuit() => DataManager.SaveOnApplicationQuit();
+    protected override void Update() => CheckBackKey();
 }

@@ -10,9 +10,7 @@ using Game.Metagame.BoosterShop;
 using Game.Metagame.Hourly;
 using Game.Metagame.Inbox;
 using Game.Services.Ads;
-using Game.Services.Analytics;
 using Game.Services.Offers;
-using Game.Services.Shop;
 
 namespace Game.Metagame.MainMenu;
 
@@ -21,7 +19,7 @@ namespace Game.Metagame.MainMenu;
 /// the back key, and the confirm-to-play dialog that takes a ticket or the level's coins, picks boosters and
 /// loads the level's area.
 /// </summary>
-public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
+public sealed class MainNoMap : MenuBase
 {
     public static MainNoMap? this_main;
 
@@ -30,25 +28,12 @@ public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
     public static readonly Vector2[] lightHoleSize = PlayEntry.lightHoleSize;
     public static readonly Vector2[] handPosition = PlayEntry.handPosition;
 
-    // Scene references, set by the scene builder.
-    public MenuView view = new();
-    public WorldText? coinText;
     public WorldText? starText;
-    /// <summary>The confirm dialog, its booster slots and the tutorial overlay (shared with the map menu).</summary>
-    public ConfirmWidgets confirm = new();
-    public PanelDialog? modelConfirm { get => confirm.modelConfirm; set => confirm.modelConfirm = value; }
     public WorldText? headerText { get => confirm.headerText; set => confirm.headerText = value; }
     public GameObject? costCoin { get => confirm.costCoin; set => confirm.costCoin = value; }
     public WorldText? amountCoinText { get => confirm.amountCoinText; set => confirm.amountCoinText = value; }
     public GameObject? costTicket { get => confirm.costTicket; set => confirm.costTicket = value; }
     public WorldText? amountTicketText { get => confirm.amountTicketText; set => confirm.amountTicketText = value; }
-    public PanelDialog? modelOK;
-    public WorldText? dialogTitle;
-    public WorldText? description;
-    public IAPDialog? modelIAP;
-    public PanelDialog? modelQuit;
-    public DialogBoosterShop? dialogBooster;
-    public OptionScript? modelOption;
     public RateDialog? rateDialog;
     public GameObject? boosterContainer { get => confirm.boosterContainer; set => confirm.boosterContainer = value; }
     public SpriteRenderer[] boosterIcon => confirm.boosterIcon;
@@ -72,35 +57,18 @@ public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
     public InboxScript? inboxDialog;
     public HourlyScript? hourlyDialog;
 
-    public int levelChoose;
-    public int playCost;
-    public bool canPlay;
     public bool isclickPlaying;
-    public bool isGoPlay;
-    public bool isYes;
-    public bool isAskMoreCoins;
 
-    public int BoosterUnlock { get; private set; }
-    public bool IsScrollToCenter { get; set; }
+    protected override string SceneName => GameScenes.MainScene;
+    protected override string SourceFile => "MainNoMap.cs";
+    protected override PlayEntry.SlotSprites Slots => PlayEntry.MainMenuSlots;
+    protected override string LockedText() => PlayEntry.UnlockBoosterText();
+    protected override GameObject? PlayTarget => playButton?.GameObject;
+    protected override Action? AfterCoinsAsked => () => isclickPlaying = false;
 
-    /// <summary>The scene loaded by the last start of a level, for callers that watch the hand-over.</summary>
-    public string? LoadingScene { get; private set; }
+    protected override void BecomeLive() => this_main = this;
 
-    static DataInfo Data => DataManager.Data;
-
-    static AnalyticsController Analytics => AnalyticsController.GetInstance();
-
-    protected override void Awake()
-    {
-        TryToGetNextPopupOffer();
-        DialogAction.NumDialogShown = 0;
-        this_main = this;
-        SoundManager.instance.PlaySoundCircleIn();
-        CheckToUnlockBooster();
-        Tween.To(() => view.MaskSize, v => view.MaskSize = v, new Vector2(1000f, 1000f), 1f)
-            .SetOwner(GameObject)
-            .OnComplete(() => SoundManager.instance.PlayMusic(DataManager.musicMain));
-    }
+    protected override void OnCircleOpened() => SoundManager.instance.PlayMusic(DataManager.musicMain);
 
     protected override void Start()
     {
@@ -132,11 +100,9 @@ public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
 
     void WriteCounters()
     {
-        if (coinText != null) coinText.Text = Data.Golds.ToString("N0");
+        if (coinText != null) coinText.Text = Wallet.Format(Data.Golds);
         if (starText != null) starText.Text = (Data.levelStars?.Sum() ?? 0).ToString();
     }
-
-    public void CheckToUnlockBooster() => BoosterUnlock = MenuRules.CheckToUnlockBooster(Data, DataManager.dataConfig);
 
     public void AutoGoPlay()
     {
@@ -147,12 +113,7 @@ public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
             rateDialog?.ShowMe();
             return;
         }
-        modelConfirm?.SetOnClickOutSideCallBack(OnConfirmClosedOutside);
-        if (!isGoPlay)
-        {
-            isGoPlay = true;
-            OnAferMoveMarker(Data.CurrentLevel);
-        }
+        OpenPlayEntry();
     }
 
     // A tap outside the confirm dialog also leaves the play entry.
@@ -167,45 +128,23 @@ public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
         if (PopupOfferScript.Instance.IsActive) PopupOfferScript.Instance.ForceShowPopupOfferDialog();
     }
 
-    public void ForceHidePopupOfferDialog()
+    public override void ForceHidePopupOfferDialog()
     {
         if (PopupOfferScript.Instance.IsActive) PopupOfferScript.Instance.ForceHidePopupOfferDialog();
     }
 
-    public void TryToGetNextPopupOffer()
-    {
-        if (PopupOfferScript.Instance.IsActive) return;
-        GetComponent<AssetBundleManager>()?.LoadOfferAsset(null);
-    }
-
-    // Where the popup offer goes in this menu.
-    public Transform? popupOffer;
-    public Transform? popupDialogParent;
-    public float popupDialogZ;
-
-    Transform? IOfferMenu.PopupOfferHolder => popupOffer;
-    Transform? IOfferMenu.PopupDialogParent => popupDialogParent;
-    float IOfferMenu.PopupDialogZ => popupDialogZ;
-    IAPDialog? IOfferMenu.Shop => modelIAP;
-
-    public void OnAfterLoadOfferAsset()
-    {
-        if (!PopupOfferScript.Instance.IsActive) return;
-        PopupOfferScript.Instance.SetPopupOffer();
-        modelIAP?.UpdatePopupOffer();
-    }
-
     public void OnButtonPlayClicked()
     {
-        Breadcrumb.Log();
+        Crumb();
         if (isclickPlaying) return;
         isclickPlaying = true;
+        OpenPlayEntry();
+    }
+
+    void OpenPlayEntry()
+    {
         modelConfirm?.SetOnClickOutSideCallBack(OnConfirmClosedOutside);
-        if (!isGoPlay)
-        {
-            isGoPlay = true;
-            OnAferMoveMarker(Data.CurrentLevel);
-        }
+        GoPlay(Data.CurrentLevel);
     }
 
     public void GoPlay(int level)
@@ -219,59 +158,11 @@ public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
     public void OnAferMoveMarker(int level)
     {
         Data.CurrentLevel = levelChoose = level;
-        playCost = 0;
-        if (headerText != null) headerText.Text = MenuRules.LevelLabel(level);
-        if (dialogTitle != null) dialogTitle.Text = " Level " + level;
-        canPlay = false;
-        playCost = MenuRules.At(DataManager.dataConfig.playCost, DataManager.GetPlayCostIndex(-1), "playCost");
-        if (amountCoinText != null) amountCoinText.Text = playCost.ToString("N0");
-        canPlay = MenuRules.CanPlay(Data, playCost);
-        for (int i = 0; i < 3; i++) Data.boosterActive[i] = false;
-        InitConfirmDialog();
-        if (BoosterUnlock > 0) ShowTutorialBooster();
-        modelConfirm?.MoveIn(BoosterUnlock > 0 ? PlaceBoosterHighlight : null);
+        OpenConfirm(level);
         isGoPlay = false;
     }
 
-    void InitConfirmDialog() => PlayEntry.InitConfirmDialog(confirm, PlayEntry.MainMenuSlots, PlayEntry.UnlockBoosterText);
-
-    void UpdateOneBoosterInfo(int i) => PlayEntry.UpdateOneBoosterInfo(confirm, i, PlayEntry.MainMenuSlots);
-
-    public void OnBoosterRemoveClicked()
-    {
-        Breadcrumb.Log();
-        OnBoosterClicked(0);
-    }
-
-    public void OnBoosterClearClicked()
-    {
-        Breadcrumb.Log();
-        OnBoosterClicked(1);
-    }
-
-    public void OnBoosterWildClicked()
-    {
-        Breadcrumb.Log();
-        OnBoosterClicked(2);
-    }
-
-    public void OnBoosterClicked(int kind)
-    {
-        Breadcrumb.Log(kind.ToString());
-        // Taps on a dialog that is leaving do nothing.
-        if (isYes || modelConfirm == null || !modelConfirm.IsShown) return;
-        bool wasSelected = Data.boosterActive[kind];
-        if (MenuRules.ToggleBooster(Data, kind))
-        {
-            UpdateOneBoosterInfo(kind);
-            if (!wasSelected && BoosterUnlock > 0) PlaceHighlight(playButton?.GameObject, 0);
-            return;
-        }
-        if (dialogBooster == null) return;
-        tutorial?.SetActive(false);
-        dialogBooster.SetOnClickOutSideCallBack(OnBoosterShopClosedOutside);
-        dialogBooster.ChangeDialogToMe(modelConfirm, kind);
-    }
+    protected override void OnBoosterShopOpening(DialogBoosterShop shop) => shop.SetOnClickOutSideCallBack(OnBoosterShopClosedOutside);
 
     // The booster shop closed by a tap outside leaves the player on the menu: the play entry is over.
     void OnBoosterShopClosedOutside()
@@ -287,37 +178,21 @@ public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
         UpdateOneBoosterInfo(kind);
     }
 
-    void ShowTutorialBooster() => PlayEntry.ShowTutorialBooster(confirm, BoosterUnlock - 1);
-
-    void PlaceBoosterHighlight()
-    {
-        if (BoosterUnlock > 0) PlaceHighlight(boosterIcon[BoosterUnlock - 1]?.GameObject, 1);
-    }
-
-    void PlaceHighlight(GameObject? target, int row) => PlayEntry.PlaceHighlight(confirm, target, row);
-
     public void OnYesConfirmButtonClicked()
     {
-        Breadcrumb.Log();
+        Crumb();
         MultiAdsController.GetInstance().HideBannerAd();
         if (isYes || modelConfirm == null || !modelConfirm.IsShown) return;
         isYes = true;
         tutorial?.SetActive(false);
-        if (canPlay)
-        {
-            modelConfirm.MoveOut(OnAfterMoveConfirmOut);
-            return;
-        }
-        isAskMoreCoins = true;
-        if (description != null) description.Text = "Not enought coin";
-        Analytics.TrackEventNotEnoughCoins("dialog_confirm_to_play", "Play New Level");
-        if (modelOK != null) PanelDialog.Swap(modelConfirm, modelOK, () => isclickPlaying = false);
+        if (canPlay) modelConfirm.MoveOut(OnAfterMoveConfirmOut);
+        else AskForCoins(modelConfirm);
     }
 
     public void OnNoConfirmButtonClicked()
     {
         if (isYes) return;
-        Breadcrumb.Log();
+        Crumb();
         MultiAdsController.GetInstance().HideBannerAd();
         if (modelConfirm == null || !modelConfirm.IsShown) return;
         tutorial?.SetActive(false);
@@ -329,43 +204,14 @@ public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
         if (!isYes) isclickPlaying = false;
     }
 
-    public void OnOKButtonClicked()
-    {
-        Breadcrumb.Log();
-        if (modelOK == null || !modelOK.IsShown) return;
-        isYes = false;
-        if (isAskMoreCoins)
-        {
-            isAskMoreCoins = false;
-            if (modelIAP != null) modelIAP.ChangeDialogToMe(modelOK);
-            return;
-        }
-        modelOK.MoveOut();
-    }
-
-    public void SetMenuEnable() => isGoPlay = false;
-
-    public void OnAfterMoveConfirmOut() => StartToPlay();
-
-    void StartToPlay()
+    protected override void StartToPlay()
     {
         Data.currentArea = MenuRules.AreaOfLevel(levelChoose);
         Data.CurrentLevel = levelChoose;
-        if (Data.FreeTicket > 0)
-        {
-            Analytics.TrackEventItem("dialog_confirm_to_play", "item_used", "sink_item", "", "free_play", 1);
-            Data.FreeTicket--;
-        }
-        else
-        {
-            Analytics.TrackEventIAP("dialog_confirm_to_play", "iap_buy_done", "sink_coin", "", "Play Level", playCost);
-            Data.Golds -= playCost;
-        }
+        if (!PayToPlay()) return;
         WriteCounters();
         SoundManager.instance.PlaySoundCircleOut();
-        Tween.To(() => view.MaskSize, v => view.MaskSize = v, Vector2.Zero, 1f)
-            .SetOwner(GameObject)
-            .OnComplete(() => MultiAdsController.GetInstance().ShowInterstitial("scene_menu", LoadLevelScene));
+        CircleTo(Vector2.Zero, () => MultiAdsController.GetInstance().ShowInterstitial("scene_menu", LoadLevelScene));
     }
 
     void LoadLevelScene()
@@ -375,68 +221,11 @@ public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
         SceneManager.LoadScene(LoadingScene);
     }
 
-    public void UpdateCoins(int coins) => PlayEntry.UpdateCoins(coinText, coins);
-
-    /// <summary>The panel and spinner shown while a video bonus waits for its video.</summary>
-    public GameObject? waitingPanel;
-    public Component? waitingRun;
-
-    public void ClaimVideoBonus(string category, string reason, Action? callback) =>
-        MultiAdsController.GetInstance().ShowRewardedAd(waitingPanel, waitingRun, category, reason,
-            () => ShowNoVideoDialog("No video availble"),
-            () => callback?.Invoke(),
-            () => ShowNoVideoDialog("Cancel watching video"));
-
-    public void ShowNoVideoDialog(string text) => ShowMessage("VIDEO", text);
-
-    public void ShowInviteSuccess() => ShowMessage("Well done!", "Invitation(s) have been\nsent successfully!");
-
-    void ShowMessage(string title, string text)
+    public override void ShowConfirmAfterCloseBoosterShop()
     {
-        if (modelOK == null) return;
-        if (dialogTitle != null) dialogTitle.Text = title;
-        if (description != null) description.Text = text;
-        if (!modelOK.IsShown) modelOK.MoveIn();
-    }
-
-    public void ShowConfirmAfterCloseBoosterShop()
-    {
-        canPlay = MenuRules.CanPlay(Data, playCost);
-        InitConfirmDialog();
+        RefillConfirm();
         modelConfirm?.SetOnClickOutSideCallBack(OnConfirmClosedOutside);
         modelConfirm?.MoveIn();
-    }
-
-    public void ShowNotEnoughAfterCloseBoosterShop(PanelDialog modelOut)
-    {
-        isAskMoreCoins = true;
-        if (description != null) description.Text = "Not enought coin";
-        // The play entry ends here as it does after Yes; otherwise Play stays dead after the coin shop.
-        if (modelOK != null) PanelDialog.Swap(modelOut, modelOK, () => isclickPlaying = false);
-    }
-
-    public void Reload()
-    {
-        SoundManager.instance.PlaySoundCircleOut();
-        Tween.To(() => view.MaskSize, v => view.MaskSize = v, Vector2.Zero, 1f)
-            .SetOwner(GameObject)
-            .OnComplete(() => SceneManager.LoadScene(GameScenes.MainScene));
-    }
-
-    public void OnOptionButtonClicked()
-    {
-        Breadcrumb.Log();
-        if (DialogAction.NumDialogShown > 0) return;
-        Analytics.TrackEventClick("scene_menu", "Setting Button");
-        modelOption?.ShowMe();
-    }
-
-    public void ShowIAPDialog()
-    {
-        Breadcrumb.Log();
-        if (DialogAction.NumDialogShown > 0) return;
-        Analytics.TrackEventClick("scene_menu", "Shop Button");
-        modelIAP?.ShowMe();
     }
 
     public void OnInboxClicked()
@@ -449,24 +238,6 @@ public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
         if (DialogAction.NumDialogShown == 0) hourlyDialog?.ShowMe();
     }
 
-    public void OnQuitYestClicked()
-    {
-        Breadcrumb.Log();
-        Application.Quit();
-    }
-
-    public void OnQuitNoClicked()
-    {
-        Breadcrumb.Log();
-        if (modelQuit != null && modelQuit.IsShown && !modelQuit.IsBeingBusy)
-        {
-            modelQuit.IsBeingBusy = true;
-            modelQuit.MoveOut(() => modelQuit.IsBeingBusy = false);
-        }
-    }
-
-    public void PlaySoundButton() => SoundManager.instance.PlaySoundButton();
-
     public void SelectLevel(string text)
     {
         if (!int.TryParse(text, out var level)) return;
@@ -476,30 +247,11 @@ public sealed class MainNoMap : Behaviour, IPlayEntryMenu, IOfferMenu
 
     protected override void Update()
     {
-        int now = Epoch.CurrentSeconds;
+        int now = DataManager.StampsNotAhead();
         int count = MenuRules.InboxCount(Data, DataManager.dataConfig, DataManager.dailyReward, now, Epoch.CurrentDate);
         inBox?.SetActive(count > 0);
         if (inBoxText != null) inBoxText.Text = count.ToString();
         hourlyBox?.SetActive(MenuRules.IsHourlyDue(Data, DataManager.dailyReward, now));
-        if (Input.BackPressed)
-        {
-            if (DialogAction.NumDialogShown == 0) modelQuit?.MoveIn();
-            else if (modelQuit != null && modelQuit.IsShown) OnQuitNoClicked();
-        }
+        CheckBackKey();
     }
-
-    protected override void OnApplicationFocus(bool focused)
-    {
-        if (!focused) DataManager.SaveOnApplicationQuit();
-        else Data.timeBonusCoinBegin = Epoch.CurrentSeconds;
-    }
-
-    protected override void OnApplicationQuit() => DataManager.SaveOnApplicationQuit();
-}
-
-/// <summary>What the menu animates: the circle transition's size.</summary>
-[Serializable]
-public sealed class MenuView
-{
-    public Vector2 MaskSize { get; set; }
 }

@@ -3,11 +3,9 @@ using Engine;
 using Game.Foundation.ScreenFit;
 using Game.Foundation.Startup;
 using Game.Foundation.Ui;
-using Game.Metagame.BoosterShop;
 using Game.Metagame.Hourly;
 using Game.Metagame.Inbox;
 using Game.Services.Offers;
-using Game.Services.Shop;
 using Game.Services.Social;
 
 namespace Game.Metagame.MainMenu;
@@ -15,7 +13,7 @@ namespace Game.Metagame.MainMenu;
 /// <summary>Builds "MainScene": the menu screen on the 800 x 1422 canvas with its dialogs, and the menu wired to them.</summary>
 public static class MainScene
 {
-    public const string Name = "MainScene";
+    public const string Name = GameScenes.MainScene;
     public const float TutorialTitleY = PlayEntry.TutorialTitleY, TutorialTextY = PlayEntry.TutorialTextY;
 
     public static void Build()
@@ -28,34 +26,17 @@ public static class MainScene
         BuildCenter(main, c);
         BuildBottom(main, c);
 
-        main.modelOption = OptionScript.Build(c, -20f);
-        main.modelOption.mainnomap = main;
-        main.rateDialog = RateDialog.Build(c, -22f);
-        BuildConfirm(main, c, -24f);
-        main.dialogBooster = DialogBoosterShop.Build(c, -26f);
-        main.dialogBooster.mainNoMap = main;
-        // The message answers the inbox, hourly and shop dialogs: it stands over them.
-        BuildMessage(main, c, -35f);
-        main.modelIAP = IAPDialog.Build(c, -34f);
-        BuildQuit(main, c, -38f);
-        BuildTutorial(main, c, -28f);
-        (main.waitingPanel, main.waitingRun) = WaitingPanel.Build(c, -36f);
-        var flyGold = FlyGold(c);
-        main.modelIAP.owner = new MenuShopOwner(main, iconGold);
-        main.modelIAP.waitingPanel = main.waitingPanel;
-        main.modelIAP.waitingRun = main.waitingRun;
-        // The popup offer: its button under the title, its dialog under the circle mask.
+        MenuDialogs.Build(main, c, iconGold, main.OnYesConfirmButtonClicked, main.OnNoConfirmButtonClicked);
+        main.modelOption!.mainnomap = main;
+        main.rateDialog = RateDialog.Build(c);
+        var flyGold = MenuDialogs.FlightTemplate(c, "flyGold", "Textures/UI/coin", 56);
+        // The popup offer's button under the title.
         main.popupOffer = UiKit.Node("popupOffer", c, new Vector2(-300, 250), -1.5f).Transform;
-        main.popupDialogParent = c;
-        main.popupDialogZ = -29f;
-        main.inboxDialog = InboxScript.Build(c, -32f, main, iconGold, flyGold);
-        main.hourlyDialog = HourlyScript.Build(c, -33f, iconGold, flyGold);
-        FacebookScene.Build(root, c, iconGold, flyGold, new Vector2(-170, -410), -40f);
+        main.inboxDialog = InboxScript.Build(c, main, iconGold, flyGold);
+        main.hourlyDialog = HourlyScript.Build(c, iconGold, flyGold);
+        FacebookScene.Build(root, c, iconGold, flyGold, new Vector2(-170, -410));
 
-        // The circle transition: a curtain that clears as the circle opens.
-        var curtain = UiKit.Picture("mask", c, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000), -60f);
-        curtain.Color = Color.Black;
-        root.AddComponent<MaskCurtain>().Init(main.view, curtain);
+        MenuDialogs.BuildCurtain(root, c, main.view);
         FitSafeArea(root.Transform, c);
     }
 
@@ -76,31 +57,13 @@ public static class MainScene
         if (bottom?.Find("shopButton") is { } shop) fit.TrackWorldMenu(shop, left: false);
     }
 
-    // The coin that reward flights copy; drawn over every dialog.
-    static GameObject FlyGold(Transform c)
-    {
-        var gold = UiKit.Picture("flyGold", c, "Textures/UI/coin", Vector2.Zero, new Vector2(56, 56), -50f);
-        gold.SortingOrder = 5;
-        gold.GameObject.SetActive(false);
-        return gold.GameObject;
-    }
-
     /// <summary>Gives the coin icon, where reward flights land.</summary>
     static Transform BuildTopBar(MainNoMap main, Transform c)
     {
-        var bar = UiKit.Node("topBar", c, new Vector2(0, 640), -1f);
-        UiKit.Sliced("coinPanel", bar.Transform, "Textures/UI/progress_back", new Vector2(-205, 0), new Vector2(290, 70), 16, 16, 16, 16);
-        var coinIcon = UiKit.Picture("coinIcon", bar.Transform, "Textures/UI/coin", new Vector2(-335, 0), new Vector2(84, 84), -0.1f);
-        main.coinText = UiKit.Label("coinText", bar.Transform, "0", new Vector2(-200, 0), 36, Color.White);
-        var shop = UiKit.IconButton("shopPlus", bar.Transform, "Textures/Shop/dot_plus", new Vector2(-75, 0), new Vector2(56, 56), main.ShowIAPDialog);
-        shop.Transform.LocalPosition = shop.Transform.LocalPosition with { Z = -0.3f };
-
+        var (bar, coinIcon) = MenuDialogs.BuildTopBar(main, c);
         UiKit.Sliced("starPanel", bar.Transform, "Textures/UI/progress_back", new Vector2(90, 0), new Vector2(170, 70), 16, 16, 16, 16);
         UiKit.Picture("starIcon", bar.Transform, "Textures/UI/star", new Vector2(20, 0), new Vector2(84, 84), -0.1f);
         main.starText = UiKit.Label("starText", bar.Transform, "0", new Vector2(110, 0), 36, Color.White);
-
-        UiKit.Button("optionButton", bar.Transform, "button_blue", new Vector2(300, 0), new Vector2(150, 84), "", 0, main.OnOptionButtonClicked);
-        UiKit.Picture("optionIcon", bar.Transform, "Textures/Icon/sound_icon", new Vector2(300, 2), new Vector2(70, 70), -0.4f);
         return coinIcon.Transform;
     }
 
@@ -148,33 +111,6 @@ public static class MainScene
         badge.SetActive(false);
         return badge;
     }
-
-    static void BuildConfirm(MainNoMap main, Transform c, float z) =>
-        PlayEntry.BuildConfirm(main.confirm, c, z, main.OnYesConfirmButtonClicked, main.OnNoConfirmButtonClicked,
-            new Action[] { main.OnBoosterRemoveClicked, main.OnBoosterClearClicked, main.OnBoosterWildClicked });
-
-    static void BuildMessage(MainNoMap main, Transform c, float z)
-    {
-        var d = PanelDialog.Create<PanelDialog>("MessageDialog", c, new Vector2(600, 460), z);
-        main.modelOK = d;
-        var box = d.dialog!.Transform;
-        main.dialogTitle = UiKit.Label("title", box, "", new Vector2(0, 160), 48, UiKit.TextDark);
-        main.description = UiKit.Label("description", box, "", new Vector2(0, 30), 34, UiKit.TextDark);
-        UiKit.Button("okButton", box, "button_green", new Vector2(0, -140), new Vector2(240, 96), "OK", 42, main.OnOKButtonClicked);
-    }
-
-    static void BuildQuit(MainNoMap main, Transform c, float z)
-    {
-        var d = PanelDialog.Create<PanelDialog>("QuitDialog", c, new Vector2(600, 420), z);
-        main.modelQuit = d;
-        var box = d.dialog!.Transform;
-        UiKit.Label("title", box, "QUIT", new Vector2(0, 140), 50, UiKit.TextDark);
-        UiKit.Label("text", box, "Do you want to quit the game?", new Vector2(0, 40), 32, UiKit.TextDark);
-        UiKit.Button("yesButton", box, "button_red", new Vector2(-130, -110), new Vector2(220, 96), "YES", 40, main.OnQuitYestClicked);
-        UiKit.Button("noButton", box, "button_green", new Vector2(130, -110), new Vector2(220, 96), "NO", 40, main.OnQuitNoClicked);
-    }
-
-    static void BuildTutorial(MainNoMap main, Transform c, float z) => PlayEntry.BuildTutorial(main.confirm, c, z);
 }
 
 /// <summary>Shows the circle transition as a black curtain whose opacity follows the circle's size.</summary>

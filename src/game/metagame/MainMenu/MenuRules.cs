@@ -1,6 +1,7 @@
 using Engine;
 using static Game.Foundation.Config.DataConfigManager;
 using Game.Foundation.Data;
+using Game.Foundation.Timing;
 using Game.Metagame.Inbox;
 
 namespace Game.Metagame.MainMenu;
@@ -87,7 +88,7 @@ public static class MenuRules
     /// <summary>Whether the daily quest bonus can be claimed today; a new day first clears yesterday's wins.</summary>
     public static bool IsDailyQuestClaimable(DataInfo data, DailyReward reward, int today)
     {
-        if (today == data.lastDailyBonusDate) return false;
+        if (!Epoch.IsNewDate(data.lastDailyBonusDate, today)) return false;
         if (today != data.lastWinLevelDate) data.noWinToday = 0;
         return data.noWinToday >= reward.dailyQuestWin;
     }
@@ -95,7 +96,7 @@ public static class MenuRules
     public static int InboxCount(DataInfo data, DataConfig config, DailyReward reward, int now, int today) =>
         (IsTimeBonusClaimable(data, config, now) ? 1 : 0) + (IsDailyQuestClaimable(data, reward, today) ? 1 : 0);
 
-    public static bool IsHourlyDue(DataInfo data, DailyReward reward, int now) => now - data.hourlyBonusBegin > reward.timeHourlyClaim;
+    public static bool IsHourlyDue(DataInfo data, DailyReward reward, int now) => Epoch.SecondsSince(data.hourlyBonusBegin, now) > reward.timeHourlyClaim;
 
     public static string LevelLabel(int level) => "Level " + level;
 }

@@ -20,9 +20,9 @@ public sealed class OptionScript : PanelDialog
     public MenuButton? musicButton;
     public MenuButton? closeButton;
 
-    public static OptionScript Build(Transform parent, float z)
+    public static OptionScript Build(Transform parent)
     {
-        var d = Create<OptionScript>("OptionDialog", parent, new Vector2(560, 600), z);
+        var d = Create<OptionScript>("OptionDialog", parent, new Vector2(560, 600), DialogLayer.Options);
         var box = d.dialog!.Transform;
         UiKit.Label("title", box, "OPTIONS", new Vector2(0, 230), 52, UiKit.TextDark);
         d.soundButton = UiKit.Button("soundButton", box, "button_blue", new Vector2(-110, 60), new Vector2(180, 180), "", 0, d.OnSoundButtonClicked);

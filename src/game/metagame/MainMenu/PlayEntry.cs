@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Foundation.Config;
 using Game.Foundation.Data;
+using Game.Foundation.Dialog;
 using Game.Foundation.Startup;
 using Game.Foundation.Ui;
 using Game.Metagame.BoosterShop;
@@ -11,14 +12,13 @@ namespace Game.Metagame.MainMenu;
 /// <summary>What the booster shop asks of the menu whose confirm dialog it stands in for.</summary>
 public interface IPlayEntryMenu
 {
-    void UpdateCoins(int coins);
     void ClaimVideoBonus(string category, string reason, Action? callback);
     /// <summary>The shop closed having handed back: the confirm dialog opens again.</summary>
     void ShowConfirmAfterCloseBoosterShop();
     /// <summary>True where the confirm dialog takes the shop's place at once instead of after it moved out.</summary>
     bool SwapsBoosterShopBack => false;
     /// <summary>Too few coins for the pack: the shop gives way to the "Not enought coin" message.</summary>
-    void ShowNotEnoughAfterCloseBoosterShop(PanelDialog modelOut);
+    void ShowNotEnoughAfterCloseBoosterShop(PanelDialog? modelOut);
 }
 
 /// <summary>The confirm-to-play dialog's widgets with its booster slots and the booster tutorial overlay, which
@@ -83,25 +83,6 @@ public static class PlayEntry
     public static readonly SlotSprites MapSlots = new("Textures/Shop/dot_stick", "Textures/Shop/dot_plus");
 
     static DataInfo Data => DataManager.Data;
-
-    /// <summary>Adds coins to the record and counts the menu's counter up to the new amount.</summary>
-    public static void UpdateCoins(WorldText? coinText, int coins)
-    {
-        if (coins == 0) return;
-        int from = Data.Golds;
-        Data.Golds += coins;
-        int to = Data.Golds;
-        DataManager.SaveProgress();
-        if (coinText == null) return;
-        var t = coinText.Transform;
-        Tween.Kill(t);
-        new Sequence()
-            .Append(Tween.Scale(t, 1.2f, 0.2f))
-            .Append(Tween.Int(from, to, 1f, v => coinText.Text = v.ToString("N0")))
-            .Append(Tween.Scale(t, 1f, 0.2f))
-            .AppendCallback(() => coinText.Text = Data.Golds.ToString("N0"))
-            .SetOwner(t);
-    }
 
     /// <summary>Writes the cost (a ticket when one is held) and the booster slots.</summary>
     public static void InitConfirmDialog(ConfirmWidgets w, SlotSprites sprites, Func<string> lockedText)
@@ -215,9 +196,9 @@ public static class PlayEntry
     // ---- Builders ----
 
     /// <summary>The confirm dialog: level header, cost, booster slots and the Play and close buttons.</summary>
-    public static void BuildConfirm(ConfirmWidgets w, Transform c, float z, Action yes, Action no, Action[] boosterHandlers)
+    public static void BuildConfirm(ConfirmWidgets w, Transform c, Action yes, Action no, Action[] boosterHandlers)
     {
-        var d = PanelDialog.Create<PanelDialog>("ConfirmDialog", c, new Vector2(660, 820), z);
+        var d = PanelDialog.Create<PanelDialog>("ConfirmDialog", c, new Vector2(660, 820), DialogLayer.Confirm);
         w.modelConfirm = d;
         var box = d.dialog!.Transform;
         w.headerText = UiKit.Label("header", box, "Level 1", new Vector2(0, 330), 58, UiKit.TextDark);
@@ -256,9 +237,9 @@ public static class PlayEntry
     /// so what it highlights stays usable beneath it.</summary>
     public const string BoosterTutorialTitle = "NEW BOOSTER!";
 
-    public static void BuildTutorial(ConfirmWidgets w, Transform c, float z)
+    public static void BuildTutorial(ConfirmWidgets w, Transform c)
     {
-        var t = UiKit.Node("tutorial", c, Vector2.Zero, z);
+        var t = UiKit.Node("tutorial", c, Vector2.Zero, DialogLayers.Depth(DialogLayer.Tutorial));
         w.tutorial = t;
         w.blackBgr = UiKit.Picture("blackBgr", t.Transform, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000), 10f);
         w.blackBgr.Color = new Color(0, 0, 0, 0);

@@ -26,9 +26,9 @@ public sealed class RateDialog : PanelDialog
     public MenuButton? sendButton;
     public int rate;
 
-    public static RateDialog Build(Transform parent, float z)
+    public static RateDialog Build(Transform parent)
     {
-        var d = Create<RateDialog>("RateDialog", parent, new Vector2(680, 600), z);
+        var d = Create<RateDialog>("RateDialog", parent, new Vector2(680, 600), DialogLayer.Rate);
         var box = d.dialog!.Transform;
         d.title = UiKit.Label("title", box, "", new Vector2(0, 210), 32, UiKit.TextDark);
         d.startButtons = UiKit.Node("stars", box, new Vector2(0, 50), -0.2f);

@@ -62,13 +62,13 @@ public sealed class NotiManager : Singleton<NotiManager>
 
     public void NotiDailyBonus()
     {
-        var at = DataManager.Data.lastDailyBonusDate < Epoch.CurrentDate ? Now.AddHours(2) : Now.AddDays(1);
+        var at = Epoch.IsNewDate(DataManager.Data.lastDailyBonusDate, Epoch.CurrentDate) ? Now.AddHours(2) : Now.AddDays(1);
         SendNotification(appName, "We have some gift for you, come back & get it", at);
     }
 
     public void NotiHourlyBonus()
     {
-        long r = (long)DataManager.Data.hourlyBonusBegin + DataManager.dailyReward.timeHourlyClaim - Epoch.CurrentSeconds;
+        long r = DataManager.dailyReward.timeHourlyClaim - Epoch.SecondsSince(DataManager.Data.hourlyBonusBegin, DataManager.StampsNotAhead());
         var at = r > 0 ? Now.AddSeconds(r) : Now.AddHours(1);
         SendNotification(appName, "Your hourly reward is full, claim it now!", at);
     }

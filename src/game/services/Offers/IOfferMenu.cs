@@ -9,9 +9,8 @@ public interface IOfferMenu
     /// <summary>Where the offer's button goes.</summary>
     Transform? PopupOfferHolder { get; }
 
-    /// <summary>Where the offer's dialog goes, and its depth: drawn under the menu's circle mask.</summary>
+    /// <summary>Where the offer's dialog goes, on its layer: drawn under the menu's circle mask.</summary>
     Transform? PopupDialogParent { get; }
-    float PopupDialogZ { get; }
 
     /// <summary>The shop the offer's dialog gives way to.</summary>
     IAPDialog? Shop { get; }

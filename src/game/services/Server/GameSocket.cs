@@ -1,8 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine;
-using SocketIOClient;
-using SocketIOClient.Transport;
+using Platform.Sockets;
 
 namespace Game.Services.Server;
 
@@ -17,10 +16,14 @@ public readonly record struct ServerEvent(string Name, JsonElement? Payload);
 public sealed class GameSocket
 {
     public const string SocketPath = "/socket.io";
+    /// <summary>The largest event read; a larger one is dropped with a log line.</summary>
+    public const int MaxEventBytes = 1 << 20;
+    /// <summary>The event delivered when the server refuses the session token; the connection is then closed.</summary>
+    public const string Refused = "refused";
 
     readonly object gate = new();
     readonly List<ServerEvent> inbox = new();
-    SocketIOClient.SocketIO? client;
+    SocketIoClient? client;
     int generation;
 
     /// <summary>The server's address as the client connects to it: ws:// on loopback, wss:// anywhere else.</summary>
@@ -54,33 +57,28 @@ public sealed class GameSocket
     public void Open(string token)
     {
         if (client != null) return;
-        var options = new SocketIOOptions
+        var options = new SocketIoOptions
         {
-            EIO = 4,
-            Transport = TransportProtocol.WebSocket,
             Path = SocketPath,
-            Reconnection = true,
-            ReconnectionDelay = 1000,
-            ReconnectionDelayMax = 5000,
-            ReconnectionAttempts = int.MaxValue,
+            ReconnectionDelay = TimeSpan.FromSeconds(1),
+            ReconnectionDelayMax = TimeSpan.FromSeconds(5),
             ConnectionTimeout = TimeSpan.FromSeconds(10),
+            MaxFrameBytes = MaxEventBytes,
             Auth = new Dictionary<string, string> { ["token"] = token },
         };
-        var scheme = Address.Scheme == "wss" ? "https" : "http";
-        var socket = new SocketIOClient.SocketIO(new UriBuilder(scheme, Address.Host, Address.Port).Uri, options);
+        var socket = new SocketIoClient(Address, options);
         int mine;
         lock (gate) mine = ++generation;
-        socket.OnConnected += (_, _) => Receive(mine, new ServerEvent("open", null));
-        socket.OnDisconnected += (_, reason) => Receive(mine, new ServerEvent("disconnected", null));
-        socket.OnError += (_, error) => Log.Warning("Game server: " + error);
-        socket.OnAny((name, response) =>
-            Receive(mine, new ServerEvent(name, response.Count > 0 ? response.GetValue(0).Clone() : null)));
-        client = socket;
-        Task.Run(async () =>
+        socket.OnConnected += () => Receive(mine, new ServerEvent("open", null));
+        socket.OnDisconnected += _ => Receive(mine, new ServerEvent("disconnected", null));
+        socket.OnConnectError += message =>
         {
-            try { await socket.ConnectAsync().ConfigureAwait(false); }
-            catch (Exception e) { Log.Warning("Game server could not be reached: " + e.Message); }
-        });
+            Log.Warning("Game server refused the connection: " + message);
+            Receive(mine, new ServerEvent(Refused, null));
+        };
+        socket.OnEvent += (name, payload) => Receive(mine, new ServerEvent(name, payload));
+        client = socket;
+        socket.Connect();
     }
 
     /// <summary>Closes the connection; what it still delivers afterwards is dropped.</summary>
@@ -94,12 +92,7 @@ public sealed class GameSocket
             generation++;
             inbox.Clear();
         }
-        Task.Run(async () =>
-        {
-            try { await socket.DisconnectAsync().ConfigureAwait(false); }
-            catch (Exception e) { Log.Info("Game server: closing: " + e.Message); }
-            socket.Dispose();
-        });
+        socket.Dispose();
     }
 
     /// <summary>Sends an event with one JSON object; a closed connection drops it.</summary>

@@ -33,6 +33,7 @@ public sealed class Network : Behaviour
     public DataInfo? serverData;
 
     bool listening;
+    bool renewing;
     string registeredId = "";
     readonly Dictionary<string, Action<JsonElement?>> handlers = new();
 
@@ -82,6 +83,7 @@ public sealed class Network : Behaviour
             handlers["getAcceptInviteList"] = OnGetAcceptInviteList;
             handlers["getActiveFriendList"] = OnGetActiveFriendList;
             handlers["disconnected"] = _ => { };
+            handlers[GameSocket.Refused] = _ => OnRefused();
         }
         if (connect && !socket.IsOpen) socket.Open(Agent.GetToken());
     }
@@ -119,8 +121,25 @@ public sealed class Network : Behaviour
         catch (Exception ex) { Log.Exception(ex); }
     }
 
+    // The server forgot the session: one fresh login connects again; a second refusal logs the player out.
+    void OnRefused()
+    {
+        socket?.Close();
+        if (!Agent.isLogedIn) return;
+        if (renewing)
+        {
+            renewing = false;
+            Log.Warning("Game server refused the renewed session too; the player is logged out");
+            Agent.LogOut();
+            return;
+        }
+        renewing = true;
+        Agent.RenewSession();
+    }
+
     void OnOpen()
     {
+        renewing = false;
         var id = Agent.user.id;
         // The same player is registered once per run; another account logged in later registers too.
         if (IsRegister && registeredId == id)
@@ -141,6 +160,7 @@ public sealed class Network : Behaviour
             isNew.ValueKind == JsonValueKind.Number && isNew.TryGetInt32(out var n) && n == 1)
         {
             Log.Info("A NEW USER");
+            StampIfUnstamped();
             InsertPlayerInfo(Agent.user.id, Agent.user.name, GetUserInfo());
             return;
         }
@@ -153,7 +173,10 @@ public sealed class Network : Behaviour
         var server = ParseDataInfo(payload);
         if (server == null) return;
         var local = DataManager.Data;
-        if (server.TimeOfSync != local.TimeOfSync)
+        // A record never stamped on either side is no proof of agreement: the player chooses when they differ.
+        bool unstamped = string.IsNullOrEmpty(server.TimeOfSync) && string.IsNullOrEmpty(local.TimeOfSync);
+        if (server.TimeOfSync != local.TimeOfSync ||
+            unstamped && !PlayerRecords.SameRecord(local, ApplyServerCopy(server)))
         {
             SocialMenus.Main()?.ForceHidePopupOfferDialog();
             serverData = server;
@@ -172,8 +195,17 @@ public sealed class Network : Behaviour
         dialog.MoveOut(() =>
         {
             serverData = null;
+            StampIfUnstamped();
             UpdatePlayerInfo(Agent.user.id, Agent.user.name, GetUserInfo());
         });
+    }
+
+    // A choice made between unstamped records stamps the one kept, so the next start does not ask again.
+    static bool StampIfUnstamped()
+    {
+        if (!string.IsNullOrEmpty(DataManager.Data.TimeOfSync)) return false;
+        DataManager.Data.TimeOfSync = Epoch.CurrentSeconds.ToString(CultureInfo.InvariantCulture);
+        return true;
     }
 
     public void OnCloudButtonClicked()
@@ -186,13 +218,16 @@ public sealed class Network : Behaviour
             serverData = null;
             if (server == null) return;
             SetData(server);
+            if (StampIfUnstamped()) UpdatePlayerInfo(Agent.user.id, Agent.user.name, GetUserInfo());
             SocialMenus.Live?.Reload();
         });
     }
 
     /// <summary>Takes the server's copy over the local record (field by field, see <see cref="PlayerRecords"/>).</summary>
-    public void SetData(DataInfo server) =>
-        DataManager.Data = PlayerRecords.ApplyServerCopy(DataManager.Data, server, DataManager.dataConfig);
+    public void SetData(DataInfo server) => DataManager.Data = ApplyServerCopy(server);
+
+    static DataInfo ApplyServerCopy(DataInfo server) =>
+        PlayerRecords.ApplyServerCopy(DataManager.Data, server, DataManager.dataConfig);
 
     void OnGetAcceptInviteList(JsonElement? payload)
     {

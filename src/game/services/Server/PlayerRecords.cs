@@ -46,6 +46,16 @@ public static class PlayerRecords
         ["TimeOfSync"] = d.TimeOfSync ?? "",
     };
 
+    /// <summary>Whether two records carry the same synced values, the sync stamp aside.</summary>
+    public static bool SameRecord(DataInfo a, DataInfo b)
+    {
+        var x = GetUserInfo(a);
+        var y = GetUserInfo(b);
+        x.Remove("TimeOfSync");
+        y.Remove("TimeOfSync");
+        return x.ToJsonString() == y.ToJsonString();
+    }
+
     static int Flag(bool b) => b ? 1 : 0;
 
     static string FlagList(bool[]? flags) => flags == null ? "" : string.Join(",", flags.Select(f => f ? "1" : "0"));
@@ -180,13 +190,24 @@ public static class PlayerRecords
         d.boosterUnlock = Fitted(server.boosterUnlock, Math.Max(3, local.boosterUnlock?.Length ?? 3));
         d.boosterActive = Fitted(server.boosterActive, Math.Max(3, local.boosterActive?.Length ?? 3));
         d.boosters = Fitted(server.boosters, Math.Max(3, local.boosters?.Length ?? 3));
-        for (int i = 0; i < d.boosters.Length; i++)
-            if (d.boosters[i] < 0)
-            {
-                Log.Warning($"Game server: booster {i} count {d.boosters[i]} is negative; the local {At(local.boosters, i)} stays");
-                d.boosters[i] = At(local.boosters, i);
-            }
+        CheckedEntries("booster", d.boosters, 0, int.MaxValue, local.boosters);
+        var (easiest, hardest) = DataManager.HardnessRange;
+        CheckedEntries("replay_hardness", d.replayHardness, easiest, hardest, local.replayHardness);
         return d;
+    }
+
+    // An entry the game cannot hold keeps the local one; one line tells how many.
+    static void CheckedEntries(string key, int[] values, int min, int max, int[]? local)
+    {
+        int bad = 0, first = -1;
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (values[i] >= min && values[i] <= max) continue;
+            if (bad++ == 0) first = i;
+            values[i] = Math.Clamp(At(local, i), min, max);
+        }
+        if (bad > 0)
+            Log.Warning($"Game server: \"{key}\" has {bad} entries outside {min} to {max} (the first at {first}); the local ones stay");
     }
 
     static int At(int[]? a, int i) => a != null && i < a.Length ? a[i] : 0;

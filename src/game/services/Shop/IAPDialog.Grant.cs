@@ -28,16 +28,15 @@ public sealed partial class IAPDialog
     /// <summary>Grants a picked pack (a pack key) or the super-lucky spin: one pack per opening of the shop.</summary>
     public void GrantPack(int pick)
     {
-        // The super spin is no pack: an earlier pack's latch does not stop it, and it leaves the latch clear.
+        if (GrantLatch) return;
+        // The super spin takes no grant of its own: the latch stays clear for a pack.
         if (pick == ShopRules.SuperLucky)
         {
-            GrantLatch = false;
             ConversionManager.TrackPurchase();
             if (owner?.SpinSuperLucky() == true)
                 Analytics.TrackEventItem("dialog_super_lucky", "item_buy_done", "", "source_item", "free_super_lucky", 1);
             return;
         }
-        if (GrantLatch) return;
         GrantLatch = true;
         ConversionManager.TrackPurchase();
         if (ShopRules.IsCoinPack(pick)) GrantCoinPack(pick);
@@ -111,12 +110,7 @@ public sealed partial class IAPDialog
         Analytics.TrackEventItem(Category, "item_buy_done", "", "source_item", itemName, n);
     }
 
-    // Coins reach the record through the owner's counter; a shop with no owner still pays them.
-    void AddCoins(int coins)
-    {
-        if (owner != null) owner.UpdateCoins(coins);
-        else Data.Golds += coins;
-    }
+    void AddCoins(int coins) => Wallet.Add(coins);
 
     /// <summary>Shows the active popup offer in its base offer cell.</summary>
     public void UpdatePopupOffer()

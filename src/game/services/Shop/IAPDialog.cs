@@ -65,6 +65,9 @@ public sealed partial class IAPDialog : PanelDialog
 
     public Transform? iconGold => owner?.CoinIcon;
 
+    /// <summary>A menu's shop, on its layer.</summary>
+    public static IAPDialog Build(Transform parent) => Build(parent, DialogLayers.Depth(DialogLayer.Shop));
+
     public static IAPDialog Build(Transform parent, float z)
     {
         var d = Create<IAPDialog>("IAPDialog", parent, new Vector2(BoxWidth, 600), z);

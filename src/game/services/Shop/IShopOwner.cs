@@ -9,8 +9,6 @@ public interface IShopOwner
     /// <summary>The coin counter's icon, where every flight lands.</summary>
     Transform? CoinIcon { get; }
 
-    void UpdateCoins(int coins);
-
     void ShowNoVideoDialog(string text);
 
     /// <summary>The level refreshes its undo, five-card and wild-card buttons; the menus show none of them.</summary>

@@ -110,6 +110,19 @@ public sealed class FacebookAgent
         foreach (var callback in logoutCallbacks.ToArray()) callback(true);
     }
 
+    /// <summary>A fresh session after a server refused the token; when no login succeeds the player is logged out.</summary>
+    public void RenewSession()
+    {
+        isLogedIn = false;
+        FB.LogInWithReadPermissions(ReadPermissions, result =>
+        {
+            HandleLoginResult(result);
+            if (isLogedIn) return;
+            Log.Warning("The session could not be renewed; the player is logged out");
+            LogOut();
+        });
+    }
+
     void HandleLoginResult(ILoginResult? result)
     {
         if (result == null)
@@ -164,8 +177,29 @@ public sealed class FacebookAgent
         });
     }
 
-    public void DownloadAvatar(string id) =>
+    public void DownloadAvatar(string id)
+    {
+        WatchEvictions();
         DownloadHelper.Download(FacebookUser.getPictureUrl(id), OnDownloadAvatar);
+    }
+
+    static void WatchEvictions()
+    {
+        DownloadHelper.Evicted -= OnEvicted;
+        DownloadHelper.Evicted += OnEvicted;
+    }
+
+    // A freed picture is no longer shown: the friend goes back to the default picture.
+    static void OnEvicted(Texture texture)
+    {
+        var agent = instance;
+        if (agent == null) return;
+        if (agent.AvatarSprite?.Texture == texture) agent.AvatarSprite = null;
+        int before = agent.AvatarFriend.Count;
+        foreach (var id in agent.AvatarFriend.Where(p => p.Value.Texture == texture).Select(p => p.Key).ToList())
+            agent.AvatarFriend.Remove(id);
+        if (agent.AvatarFriend.Count != before) agent.FriendsVersion++;
+    }
 
     void OnDownloadAvatar(Texture? texture)
     {
@@ -175,11 +209,13 @@ public sealed class FacebookAgent
     /// <summary>Counts the changes of the friends' pictures (and of the list they belong to), for screens that show them.</summary>
     public int FriendsVersion { get; private set; }
 
+    /// <summary>The pictures of the friends the picture cache can hold beside the player's own, in list order.</summary>
     public void DownloadAvatarFriends()
     {
+        WatchEvictions();
         AvatarFriend.Clear();
         FriendsVersion++;
-        foreach (var friend in DataManager.ActiveFriendList.ToArray())
+        foreach (var friend in DataManager.ActiveFriendList.Take(DownloadHelper.MaxLoadedPictures - 1).ToArray())
             DownloadHelper.Download(friend.FriendId, FacebookUser.getPictureUrl(friend.FriendId), OnDownloadAvatarFriend);
     }
 

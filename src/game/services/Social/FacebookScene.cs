@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Dialog;
 using Game.Foundation.Ui;
 
 namespace Game.Services.Social;
@@ -7,9 +8,9 @@ namespace Game.Services.Social;
 /// <summary>Builds a menu's social button and dialogs and the component wired to them.</summary>
 public static class FacebookScene
 {
-    /// <summary>The social button at the given place on the canvas; the dialogs from depth z forward. Reward coins fly
-    /// to iconGold as copies of flyGold (a coin of its own when none is given).</summary>
-    public static FacebookScript Build(GameObject owner, Transform canvas, Transform? iconGold, GameObject? flyGold, Vector2 buttonAt, float z,
+    /// <summary>The social button at the given place on the canvas, the dialogs on the social layers. Reward coins
+    /// fly to iconGold as copies of flyGold (a coin of its own when none is given).</summary>
+    public static FacebookScript Build(GameObject owner, Transform canvas, Transform? iconGold, GameObject? flyGold, Vector2 buttonAt,
         bool onMap = false)
     {
         var fb = owner.AddComponent<FacebookScript>();
@@ -25,14 +26,14 @@ public static class FacebookScene
 
         if (flyGold == null)
         {
-            var fly = UiKit.Picture("flyGold", canvas, "Textures/UI/coin", Vector2.Zero, new Vector2(56, 56), -50f);
+            var fly = UiKit.Picture("flyGold", canvas, "Textures/UI/coin", Vector2.Zero, new Vector2(56, 56), DialogLayers.Depth(DialogLayer.Flights));
             fly.SortingOrder = 5;
             fly.GameObject.SetActive(false);
             flyGold = fly.GameObject;
         }
         fb.flyGold = flyGold;
 
-        fb.dialogLogin = PanelDialog.Create<PanelDialog>("FacebookLoginDialog", canvas, new Vector2(620, 640), z);
+        fb.dialogLogin = PanelDialog.Create<PanelDialog>("FacebookLoginDialog", canvas, new Vector2(620, 640), DialogLayer.SocialLogin);
         var box = fb.dialogLogin.dialog!.Transform;
         UiKit.Label("title", box, "FACEBOOK", new Vector2(0, 250), 54, UiKit.TextDark);
         UiKit.Label("connect", box, "Connect with Facebook", new Vector2(0, 160), 34, UiKit.TextDark);
@@ -45,7 +46,7 @@ public static class FacebookScene
         UiKit.Button("loginButton", box, "button_blue", new Vector2(0, -225), new Vector2(300, 100), "LOG IN", 44, fb.OnLoginButtonClicked);
         CloseButton(fb.dialogLogin, new Vector2(270, 280));
 
-        fb.dialogInvite = PanelDialog.Create<PanelDialog>("FacebookInviteDialog", canvas, new Vector2(620, 600), z - 1f);
+        fb.dialogInvite = PanelDialog.Create<PanelDialog>("FacebookInviteDialog", canvas, new Vector2(620, 600), DialogLayer.SocialInvite);
         box = fb.dialogInvite.dialog!.Transform;
         UiKit.Label("title", box, "INVITE FRIENDS", new Vector2(0, 230), 50, UiKit.TextDark);
         fb.avatarRight = UiKit.Picture("avatarRight", box, FacebookScript.DefaultAvatar, new Vector2(0, 110), new Vector2(130, 130), -0.1f);
@@ -55,7 +56,7 @@ public static class FacebookScene
         UiKit.Button("inviteButton", box, "button_green", new Vector2(0, -195), new Vector2(300, 100), "INVITE", 44, fb.OnInviteButtonClicked);
         CloseButton(fb.dialogInvite, new Vector2(270, 260), fb.OnInviteDialogClosed);
 
-        fb.dialogFBReward = PanelDialog.Create<PanelDialog>("FacebookRewardDialog", canvas, new Vector2(620, 560), z - 2f);
+        fb.dialogFBReward = PanelDialog.Create<PanelDialog>("FacebookRewardDialog", canvas, new Vector2(620, 560), DialogLayer.SocialReward);
         box = fb.dialogFBReward.dialog!.Transform;
         UiKit.Label("title", box, "REWARD", new Vector2(0, 210), 54, UiKit.TextDark);
         fb.fbRewardDescText = UiKit.Label("fbRewardDescText", box, "", new Vector2(0, 80), 32, UiKit.TextDark);
@@ -63,7 +64,7 @@ public static class FacebookScene
         fb.fbRewardCoinText = UiKit.Label("fbRewardCoinText", box, "", new Vector2(40, -50), 50, UiKit.TextDark);
         UiKit.Button("claimButton", box, "button_green", new Vector2(0, -180), new Vector2(300, 100), "CLAIM", 44, fb.OnFBRewardButtonClicked);
 
-        fb.dialogSync = PanelDialog.Create<PanelDialog>("SyncDialog", canvas, new Vector2(640, 560), z - 3f);
+        fb.dialogSync = PanelDialog.Create<PanelDialog>("SyncDialog", canvas, new Vector2(640, 560), DialogLayer.SocialSync);
         box = fb.dialogSync.dialog!.Transform;
         UiKit.Label("title", box, "SYNC", new Vector2(0, 210), 54, UiKit.TextDark);
         UiKit.Label("text", box, "The progress saved online differs\nfrom the one on this device.\nWhich one do you keep?",
@@ -72,7 +73,7 @@ public static class FacebookScene
         UiKit.Button("cloudButton", box, "button_blue", new Vector2(145, -170), new Vector2(250, 100), "CLOUD", 42, fb.OnCloudButtonClicked);
 
         // The waiting panel: a dim that takes the taps, with a spinner.
-        var waiting = UiKit.Node("FacebookWaiting", canvas, Vector2.Zero, z - 4f);
+        var waiting = UiKit.Node("FacebookWaiting", canvas, Vector2.Zero, DialogLayers.Depth(DialogLayer.SocialWaiting));
         var dim = UiKit.Picture("dim", waiting.Transform, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000));
         dim.Color = new Color(0, 0, 0, 0);
         UiKit.BlockTaps(waiting, new Vector2(3000, 3000));

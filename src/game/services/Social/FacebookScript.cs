@@ -65,6 +65,7 @@ public sealed class FacebookScript : Behaviour
         socket = Network.socket;
         Agent.AddLoginCallback(OnLoginCallback);
         Agent.AddLogoutCallback(OnLogoutCallback);
+        Foundation.Downloads.DownloadHelper.Evicted += OnPictureEvicted;
         if (!FB.IsLoggedIn)
         {
             network.SetListener(false);
@@ -83,6 +84,7 @@ public sealed class FacebookScript : Behaviour
     {
         Agent.RemoveLoginCallback(OnLoginCallback);
         Agent.RemoveLogoutCallback(OnLogoutCallback);
+        Foundation.Downloads.DownloadHelper.Evicted -= OnPictureEvicted;
         if (onMap == this) onMap = null;
         if (onMain == this) onMain = null;
     }
@@ -178,6 +180,15 @@ public sealed class FacebookScript : Behaviour
         if (avatarLeft.IsAlive()) avatarLeft!.Sprite = Shown(texture);
         if (avatarRight.IsAlive()) avatarRight!.Sprite = Shown(texture);
         SocialMenus.Map()?.UpdateAvatar();
+    }
+
+    // The player's picture was freed: the default one until it is fetched again.
+    void OnPictureEvicted(Texture texture)
+    {
+        var picture = Assets.LoadSprite(DefaultAvatar, 1f);
+        if (avatarLeft.IsAlive() && avatarLeft!.Sprite?.Texture == texture) avatarLeft.Sprite = picture;
+        if (avatarRight.IsAlive() && avatarRight!.Sprite?.Texture == texture) avatarRight.Sprite = picture;
+        if (this == onMain || this == onMap) SocialMenus.Map()?.UpdateAvatar();
     }
 
     /// <summary>The picture as a menu shows it: centred, drawn as large as the default picture it replaces.</summary>
@@ -305,9 +316,7 @@ public sealed class FacebookScript : Behaviour
         }
         if (rectFacebook != null && iconGold != null && flyGold != null && canvas != null)
             FlyingCoin.FlyCoinsFromPoint(rectFacebook.Position, iconGold, flyGold, canvas, 10, null);
-        var menu = SocialMenus.Live;
-        if (menu != null) menu.UpdateCoins(amount);
-        else Data.Golds += amount;
+        Wallet.Add(amount);
         Analytics.TrackEventReward("dialog_facebook", "reward_claim", rewardName, 1);
         Analytics.TrackEventCoinRewarded("dialog_facebook", rewardName, amount);
     }

@@ -3,8 +3,6 @@ namespace Game.Services.Social;
 /// <summary>What the social layer and the game-server client ask of a live menu.</summary>
 public interface ISocialMenu
 {
-    /// <summary>Adds coins (may be negative) to the record and animates the counter.</summary>
-    void UpdateCoins(int coins);
     void ShowInviteSuccess();
     /// <summary>Loads the menu's scene again (after the server's copy replaced the record).</summary>
     void Reload();
