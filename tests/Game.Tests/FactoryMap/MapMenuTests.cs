@@ -9,6 +9,7 @@ using Game.Metagame.FactoryMap;
 using Game.Metagame.Harvest;
 using Game.Metagame.Lucky;
 using Game.Metagame.MainMenu;
+using Game.Tests.Screen;
 
 namespace Game.Tests.FactoryMap;
 
@@ -170,6 +171,58 @@ public sealed class MapMenuTests : GameFixture
         Assert.True(main.modelConfirm!.IsShown);
     }
 
+    /// <summary>Where a thing is drawn in this frame's drawing order: the last of its items (later ones cover it).</summary>
+    static int DrawnAt(Func<DrawItem, bool> isIt)
+    {
+        var list = new DrawList();
+        Renderer.Gather(list);
+        return list.Items.FindLastIndex(i => isIt(i));
+    }
+
+    static bool IsOf(DrawItem item, GameObject go) => MathF.Abs(item.Depth - go.Transform.Position.Z) < 1e-3f
+        && MathF.Abs(item.Transform.M31 - go.Transform.Position.X) < 1e-2f && MathF.Abs(item.Transform.M32 - go.Transform.Position.Y) < 1e-2f;
+
+    [Fact]
+    public void The_collect_tutorial_stands_over_the_harvest_dialog_with_its_own_title_and_lets_no_tap_reach_the_levels()
+    {
+        // The opening level of factory 2 makes factory 1 the first producer: the harvest tutorial starts.
+        var main = OpenMap(level: 4, maxLevel: 4, area: 1, golds: 0);
+        Tap(ButtonOf(5));
+        Host.RunSeconds(4);
+        Assert.True(main.confirm.tutorial!.ActiveSelf);
+        // A tap on a level beneath the darkened screen starts no pick.
+        Tap(ButtonOf(3));
+        Host.RunSeconds(2.5);
+        Assert.False(main.modelConfirm!.IsShown);
+        Assert.Equal(5, DataManager.Data.CurrentLevel);
+        Tap(Harvest.harvestButton!);
+        Settle();
+        Assert.True(Harvest.harvestDialog!.IsShown);
+        var text2 = main.confirm.text2!;
+        Assert.Equal("Tap to collect coins", text2.Text);
+        Assert.True(text2.GameObject.ActiveInHierarchy);
+        Assert.Equal("HARVEST", main.confirm.tutorialText!.Text);
+        var box = Harvest.harvestDialog.dialog!;
+        int boxAt = DrawnAt(i => i.Kind == DrawKind.Sprite && IsOf(i, box));
+        Assert.True(boxAt >= 0);
+        Assert.True(DrawnAt(i => i.Text == "Tap to collect coins") > boxAt, "the text is drawn under the harvest dialog");
+        Assert.True(DrawnAt(i => i.Text == "HARVEST" && IsOf(i, main.confirm.tutorialText.GameObject)) > boxAt, "the title is drawn under the harvest dialog");
+        Assert.True(DrawnAt(i => IsOf(i, main.confirm.lightHole!)) > boxAt, "the highlight is drawn under the harvest dialog");
+        Assert.True(DrawnAt(i => IsOf(i, main.confirm.hand!)) > boxAt, "the hand is drawn under the harvest dialog");
+        // A tap outside the busy dialog neither closes it nor reaches a level.
+        Tap(ButtonOf(3));
+        Settle();
+        Assert.True(Harvest.harvestDialog.IsShown);
+        Assert.Equal(5, DataManager.Data.CurrentLevel);
+        Tap(Button(box, "collectButton"));
+        Settle();
+        Assert.False(main.confirm.tutorial.ActiveSelf);
+        Assert.Equal(2050, DataManager.Data.Golds);
+        // The booster tutorial keeps its own title.
+        PlayEntry.ShowTutorialBooster(main.confirm, 0);
+        Assert.Equal("NEW BOOSTER!", main.confirm.tutorialText.Text);
+    }
+
     [Fact]
     public void A_locked_level_shows_the_lock_dialog_but_not_during_a_flight()
     {
@@ -185,6 +238,111 @@ public sealed class MapMenuTests : GameFixture
         Settle();
         Assert.True(main.modelOK!.IsShown);
         Assert.Equal(" Level 58", main.dialogTitle!.Text);
+    }
+
+    // ---- On screen ----
+
+    static DrawnBox Box(GameObject go) => DrawnBox.Of(go) ?? throw new InvalidOperationException(go.Name + " draws nothing");
+
+    /// <summary>A widget's own rectangle, without what its children draw.</summary>
+    static DrawnBox Face(RectTransform rt)
+    {
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        return new DrawnBox(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
+    }
+
+    static bool ApartInHeight(DrawnBox a, DrawnBox b) => a.MinY >= b.MaxY || a.MaxY <= b.MinY;
+
+    static IEnumerable<FactoryScript> PlacedCells => Strip.factoryList.Where(c => c != null && c.GameObject.ActiveInHierarchy)!;
+
+    /// <summary>The faces of a factory's level buttons and lucky button.</summary>
+    static IEnumerable<(string Name, DrawnBox Box)> ButtonFaces(FactoryScript cell) =>
+        cell.container!.GetComponentsInChildren<LevelButtonScript>(true).Select(b => ("level " + b.MyLevel, Face(RectTransform.Of(b.GameObject))))
+            .Concat(cell.container.GetComponentsInChildren<LuckyButtonScript>(true).Select(b => ("lucky", Face(RectTransform.Of(b.GameObject)))));
+
+    [Fact]
+    public void The_harvest_s_floating_texts_rise_clear_of_the_coin_counter_and_the_harvest_button()
+    {
+        var main = CollectWithThreeProducers(golds: 5000);
+        var bar = main.coinText!.Transform.Parent!;
+        var counter = new[] { "coinPanel", "coinIcon", "coinText" }.Select(n => Box(bar.Find(n)!.GameObject)).Aggregate((a, b) => a.Union(b));
+        int seen = 0;
+        for (int f = 0; f < 360; f += 5)
+        {
+            Host.RunFrames(5);
+            var button = Box(Harvest.harvestButton!.GameObject);
+            foreach (var t in Harvest.floatTextContainer!.Transform.Children)
+            {
+                if (DrawnBox.Of(t.GameObject) is not { } b) continue;
+                seen++;
+                Assert.False(b.Intersects(counter), $"a floating text at {b} covers the coin counter at {counter}");
+                Assert.False(b.Intersects(button), $"a floating text at {b} covers the harvest button at {button}");
+            }
+        }
+        Assert.True(seen > 20);
+    }
+
+    [Fact]
+    public void The_factory_marks_pass_clear_of_the_offer_s_gift_button_and_the_harvest_button()
+    {
+        Game.Foundation.Downloads.BundleCache.InstalledDirectory = Game.Foundation.Downloads.BundleCache.DefaultInstalledDirectory;
+        OpenMap(level: 15, maxLevel: 14, area: 3, more: () => DataManager.Data.factoryUnlock[0] = true);
+        // The gift button grows in.
+        Host.RunSeconds(1.6);
+        var gift = Box(Game.Services.Offers.PopupOfferScript.Instance.popupButton!.Root);
+        var harvest = Box(Harvest.harvestButton!.GameObject);
+        Assert.NotNull(Strip.factoryList[2]);
+        // The strip scrolls: a mark passes under whatever stands at its height.
+        foreach (var cell in PlacedCells)
+        {
+            var mark = Face(cell.factoryMark!.RectTransform);
+            Assert.True(ApartInHeight(mark, gift), $"factory {cell.MyIndex + 1}'s mark at {mark} passes under the gift button at {gift}");
+            Assert.True(ApartInHeight(mark, harvest), $"factory {cell.MyIndex + 1}'s mark at {mark} passes under the harvest button at {harvest}");
+        }
+    }
+
+    [Fact]
+    public void The_edge_arrows_pass_clear_of_every_level_button()
+    {
+        OpenMap(level: 25, maxLevel: 24, area: 4);
+        // The current level scrolled off to the left: the left arrow points back to it.
+        for (int i = 0; i < 3 && !Strip.markerLeft!.ActiveSelf; i++) Swipe(-Engine.Screen.Width * 0.9f);
+        Assert.True(Strip.markerLeft!.ActiveSelf);
+        var arrow = Box(Strip.markerLeft);
+        Assert.Equal(Strip.markerLeft.Transform.Position.Y, Strip.markerRight!.Transform.Position.Y, 2);
+        foreach (var cell in PlacedCells)
+            foreach (var (name, face) in ButtonFaces(cell))
+                Assert.True(ApartInHeight(face, arrow), $"factory {cell.MyIndex + 1}'s {name} at {face} passes under the left arrow at {arrow}");
+    }
+
+    [Theory]
+    [InlineData(0), InlineData(2), InlineData(4), InlineData(5), InlineData(11)]
+    public void No_two_buttons_of_a_factory_overlap(int factory)
+    {
+        // Factory 5 has 21 levels, factories 6 to 12 have 20, each with a lucky button.
+        int firstLevel = FactoryTemplates.startLevel[factory] + 1;
+        OpenMap(level: firstLevel, maxLevel: firstLevel - 1, area: factory + 1);
+        var cell = Strip.GetFactoryScript(firstLevel)!;
+        Assert.Equal(factory, cell.MyIndex);
+        var faces = ButtonFaces(cell).ToList();
+        for (int i = 0; i < faces.Count; i++)
+            for (int j = i + 1; j < faces.Count; j++)
+                Assert.False(faces[i].Box.Intersects(faces[j].Box), $"factory {cell.MyIndex + 1}: {faces[i].Name} at {faces[i].Box} overlaps {faces[j].Name} at {faces[j].Box}");
+    }
+
+    [Fact]
+    public void The_confirm_dialog_s_free_ticket_count_follows_its_label()
+    {
+        var main = OpenMap(level: 25, maxLevel: 24, area: 4, more: () => DataManager.Data.FreeTicket = 4);
+        Tap(ButtonOf(25));
+        Settle();
+        var label = Box(main.confirm.costTicket!.Transform.Find("ticket")!.GameObject);
+        var count = Box(main.confirm.amountTicketText!.GameObject);
+        Assert.Equal("4)", main.confirm.amountTicketText.Text);
+        Assert.False(label.Intersects(count), $"{label} and {count}");
+        Assert.InRange(count.MinX - label.MaxX, 0f, 2f);
+        Assert.Equal(label.MinY, count.MinY, 2);
     }
 
     // ---- The daily popup ----
@@ -281,7 +439,7 @@ public sealed class MapMenuTests : GameFixture
         Tap(Button(Harvest.harvestDialog.dialog!, "collectButton"));
         Host.RunSeconds(0.6);
         Assert.False(DataManager.Data.CollectNow);
-        Assert.Equal(0, DataManager.Data.Golds);
+        Assert.Equal(2150, DataManager.Data.Golds);
         int texts = Harvest.floatTextContainer!.Transform.ChildCount;
         Host.RunSeconds(1.5);
         Assert.Equal(4, Harvest.floatTextContainer!.Transform.ChildCount);
@@ -291,6 +449,35 @@ public sealed class MapMenuTests : GameFixture
         Host.RunSeconds(5);
         Assert.Equal(2150, DataManager.Data.Golds);
         Assert.Equal("60:00", Harvest.timerText!.Text);
+    }
+
+    /// <summary>Factories 1 to 3 producing and a harvest ready: the harvest button, then COLLECT.</summary>
+    MainMenuScript CollectWithThreeProducers(int golds)
+    {
+        var main = OpenMap(level: 25, maxLevel: 24, area: 4, golds: golds, more: () =>
+        {
+            var u = DataManager.Data.factoryUnlock;
+            u[0] = u[1] = u[2] = true;
+            DataManager.Data.CollectNow = true;
+        });
+        Tap(Harvest.harvestButton!);
+        Settle();
+        Tap(Button(Harvest.harvestDialog!.dialog!, "collectButton"));
+        return main;
+    }
+
+    [Fact]
+    public void The_harvest_s_coins_are_in_the_record_as_soon_as_the_claim_is_made()
+    {
+        LoadNow();
+        CollectWithThreeProducers(golds: 100);
+        // The dialog is out and the candies are on their way: the game quits now.
+        Host.RunSeconds(0.6);
+        Assert.False(DataManager.Data.CollectNow);
+        DataManager.Reset();
+        LoadNow();
+        Assert.Equal(100 + 2150, DataManager.Data.Golds);
+        Assert.False(DataManager.Data.CollectNow);
     }
 
     [Theory]
@@ -518,6 +705,65 @@ public sealed class MapMenuTests : GameFixture
         Assert.True(Strip.Dragable);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_outside_the_lucky_wheel_leaves_it_open_and_the_spin_goes_on_to_its_result_and_the_super_wheel(bool midSpin)
+    {
+        // Level 41 follows factory 5's lucky button: entering there opens the wheel.
+        var main = OpenMap(level: 41, maxLevel: 41, area: 5);
+        Assert.True(Host.RunUntil(() => Lucky.wheelDialog!.IsReady, 600));
+        var box = Lucky.wheelDialog!.dialog!;
+        if (midSpin)
+        {
+            Tap(Button(box, "spinButton"));
+            Host.RunSeconds(1);
+        }
+        TapOutside();
+        Settle();
+        Assert.True(Lucky.wheelDialog.IsShown);
+        Assert.False(Lucky.closeButton!.GameObject.ActiveSelf);
+        Assert.False(main.modelConfirm!.IsShown);
+        if (!midSpin) Tap(Button(box, "spinButton"));
+        Host.RunSeconds(6.5);
+        Assert.True(DataManager.Data.GotLucky[4]);
+        Assert.True(Lucky.result!.ActiveSelf);
+        Assert.False(Lucky.closeButton.GameObject.ActiveSelf);
+        Tap(Button(box, "okButton"));
+        Host.RunSeconds(1.5);
+        Assert.Equal(LuckyScript.LuckyType.luckySpecial, Lucky.type);
+        Assert.True(Lucky.superSpinButton!.GameObject.ActiveSelf);
+        TapOutside();
+        Settle();
+        Assert.True(Lucky.wheelDialog.IsShown);
+        Tap(Button(box, "closeButton"));
+        Host.RunSeconds(3);
+        Assert.True(main.modelConfirm.IsShown);
+        Assert.Equal("Level 41", main.confirm.headerText!.Text);
+    }
+
+    [Fact]
+    public void The_super_wheel_s_label_says_what_its_segment_grants()
+    {
+        DataManager.luckyConfig.normal_percent = new[] { 0, 0, 0, 0, 0, 0, 0, 1 };
+        DataManager.luckyConfig.super_percent = new[] { 0, 1, 0, 0, 0, 0, 0, 0 };
+        OpenMap(level: 41, maxLevel: 41, area: 5);
+        Assert.True(Host.RunUntil(() => Lucky.wheelDialog!.IsReady, 600));
+        var box = Lucky.wheelDialog!.dialog!;
+        Tap(Button(box, "spinButton"));
+        Host.RunSeconds(6.5);
+        Tap(Button(box, "okButton"));
+        Host.RunSeconds(1.5);
+        int clear = DataManager.Data.boosters[1], wild = DataManager.Data.boosters[2];
+        Tap(Button(box, "superSpinButton"));
+        Host.RunSeconds(6.5);
+        Assert.Equal(clear + 6, DataManager.Data.boosters[1]);
+        Assert.Equal(wild + 3, DataManager.Data.boosters[2]);
+        var label = Lucky.specialLucky!.GetComponentsInChildren<WorldText>(true).Single(t => t.GameObject.Name == "label1");
+        Assert.Equal("6 clear\n3 wild drop", label.Text);
+        Assert.Equal("6 clear + 3 wild drop", Lucky.result!.GetComponent<WorldText>()!.Text);
+    }
+
     // ---- The pager ----
 
     [Fact]
@@ -544,6 +790,90 @@ public sealed class MapMenuTests : GameFixture
         var main = MainMenuScript.this_main!;
         Assert.True(main.modelConfirm!.IsShown);
         Assert.Equal(5, main.areaChoose);
+    }
+
+    MainMenuScript OpenPager(int level, int maxLevel, Action? more = null)
+    {
+        Player(level: level, maxLevel: maxLevel, golds: 5000);
+        DataManager.Data.lastDailyBonusDate = Epoch.CurrentDate;
+        more?.Invoke();
+        SceneManager.LoadScene(FactoriesScene.PagerName);
+        Host.RunFrames(3);
+        Host.RunSeconds(1.1);
+        return MainMenuScript.this_main!;
+    }
+
+    /// <summary>A finger dragged from the middle of the screen by dx pixels, then let go and left to settle.</summary>
+    void Swipe(float dx)
+    {
+        var from = new Vector2(Engine.Screen.Width / 2f, Engine.Screen.Height / 2f);
+        Host.PointerDown(from);
+        Host.RunFrames(1);
+        for (int i = 1; i <= 10; i++)
+        {
+            Host.PointerMove(from + new Vector2(dx * i / 10f, 0));
+            Host.RunFrames(1);
+        }
+        // Held still before letting go: the view stops where the finger left it.
+        Host.RunFrames(20);
+        Host.PointerUp();
+        Host.RunSeconds(2);
+    }
+
+    /// <summary>The page most in view and the levels of its shown buttons.</summary>
+    static (AreaCellScript Page, int[] Levels) PageInView()
+    {
+        var page = EngineObject.FindAll<AreaCellScript>()
+            .Where(p => p.GameObject.ActiveInHierarchy)
+            .OrderBy(p => MathF.Abs(Camera.Main!.WorldToScreenPoint(p.Transform.Position).X - Engine.Screen.Width / 2f))
+            .First();
+        var levels = page.container!.GetComponentsInChildren<LevelButtonScript>(true)
+            .Where(b => b.GameObject.ActiveSelf).Select(b => b.MyLevel).ToArray();
+        return (page, levels);
+    }
+
+    [Fact]
+    public void The_pager_s_first_page_after_the_logo_holds_levels_1_to_20_and_its_last_page_the_last_levels()
+    {
+        var main = OpenPager(level: 1, maxLevel: 0);
+        Swipe(-Engine.Screen.Width * 0.9f);
+        var (page, levels) = PageInView();
+        Assert.Equal(Enumerable.Range(1, 20), levels);
+        var first = page.container!.GetComponentsInChildren<LevelButtonScript>(true)[0];
+        Tap(first.Button!);
+        Settle();
+        Assert.True(main.modelConfirm!.IsShown);
+        Assert.Equal("Level 1", main.confirm.headerText!.Text);
+
+        main.OnNoConfirmButtonClicked();
+        Settle();
+        for (int i = 0; i < 12; i++) Swipe(-Engine.Screen.Width * 0.9f);
+        int total = DataManager.dataConfig.totalLevel;
+        (_, levels) = PageInView();
+        Assert.Equal(Enumerable.Range(total - (total - 1) % 20, (total - 1) % 20 + 1), levels);
+    }
+
+    [Theory]
+    [InlineData(0, 2, null)]
+    [InlineData(3, 0, "Difficulty 3")]
+    public void A_level_picked_in_the_pager_shows_its_own_replay_difficulty(int picked, int current, string? shown)
+    {
+        // The player stands on level 25 and picks level 3 on the first page.
+        var main = OpenPager(level: 25, maxLevel: 40, more: () =>
+        {
+            DataManager.Data.replayHardness[2] = picked;
+            DataManager.Data.replayHardness[24] = current;
+        });
+        Swipe(-Engine.Screen.Width * 0.9f);
+        var (page, _) = PageInView();
+        Tap(page.container!.GetComponentsInChildren<LevelButtonScript>(true)[2].Button!);
+        Settle();
+        Assert.Equal("Level 3", main.confirm.headerText!.Text);
+        Tap(Button(main.modelConfirm!, "yesButton"));
+        Settle();
+        Assert.Equal(shown != null, main.modelReplay!.IsShown);
+        if (shown != null) Assert.Equal(shown, main.replayText1!.Text);
+        else Assert.True(Host.RunUntil(() => SceneManager.ActiveSceneName == "area_1", 300));
     }
 
     [Theory]

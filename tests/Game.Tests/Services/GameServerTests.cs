@@ -215,14 +215,12 @@ public sealed class GameServerTests : SocialFixture
         Assert.True(Until(() => Social.dialogFBReward!.IsShown));
         TapDialogButton(Social.dialogFBReward!, "claimButton");
 
-        // The social button while logged in: logout, then the invite dialog.
+        // The social button while logged in: the invite dialog, with the session kept for INVITE.
         Platform.Social.FB.RequestScreen = friends => friends.Where(f => f.Name == "Bob").Select(f => f.Id).ToList();
         Tap(Social.rectFacebook!);
         Settle();
-        Assert.False(Agent.isLogedIn);
+        Assert.True(Agent.isLogedIn);
         Assert.True(Social.dialogInvite!.IsShown);
-        Agent.LogIn();
-        Assert.True(Until(() => Agent.isLogedIn && Net.Handled.GetValueOrDefault("open") == 2), "no reconnection after the new login");
         TapDialogButton(Social.dialogInvite!, "inviteButton");
         Assert.True(Until(() => Peer.Received("insertInviteList").Count == 1), "no invitation sent");
         Assert.Equal(new[] { "1002" }, Peer.Received("insertInviteList")[0]["friendlist"]!.AsArray().Select(n => (string)n!));

@@ -87,8 +87,8 @@ public sealed class SocialTests : SocialFixture
         return token!;
     }
 
-    [Fact]
-    public void The_social_button_while_logged_in_logs_out_and_opens_the_invite_dialog()
+    /// <summary>Logged in, registered, the connect reward claimed: the social button then opens the invite dialog.</summary>
+    void OpenInviteFromTheSocialButton()
     {
         StartMenu();
         LogInFromMenu();
@@ -97,14 +97,48 @@ public sealed class SocialTests : SocialFixture
         TapDialogButton(Social.dialogFBReward!, "claimButton");
         Tap(Social.rectFacebook!);
         Settle();
+        Assert.True(Social.dialogInvite!.IsShown);
+        Assert.Equal("GET 10,000", Social.fbInviteRewardText2!.Text);
+    }
+
+    [Theory]
+    [InlineData("close button")]
+    [InlineData("tap outside")]
+    public void The_social_button_while_logged_in_opens_the_invite_dialog_and_logs_out_when_it_is_closed(string how)
+    {
+        OpenInviteFromTheSocialButton();
+        // The session stays while the dialog is open.
+        Assert.True(Agent.isLogedIn);
+        Assert.True(Network.socket!.IsOpen);
+        if (how == "close button") TapDialogButton(Social.dialogInvite!, "closeButton");
+        else
+        {
+            TapOutside();
+            Settle();
+        }
+        Assert.False(Social.dialogInvite!.IsShown);
         Assert.False(Agent.isLogedIn);
         Assert.Null(Agent.AvatarSprite);
         Assert.Same(Assets.LoadSprite(FacebookScript.DefaultAvatar, 1f), Social.avatarLeft!.Sprite);
         Assert.False(Network.socket!.IsOpen);
-        Assert.True(Social.dialogInvite!.IsShown);
-        Assert.Equal("GET 10,000", Social.fbInviteRewardText2!.Text);
         // The id and the name stay.
         Assert.Equal(("1001", "Ann"), (Agent.user.id, Agent.user.name));
+        Assert.DoesNotContain("AppRequest", FB.Calls);
+    }
+
+    [Fact]
+    public void INVITE_from_the_social_button_sends_the_invitation_to_the_game_server_and_says_so()
+    {
+        OpenInviteFromTheSocialButton();
+        TapDialogButton(Social.dialogInvite!, "inviteButton");
+        Assert.True(Until(() => Peer.Received("insertInviteList").Count == 1), "no invitation reached the game server");
+        var sent = Peer.Received("insertInviteList")[0];
+        Assert.Equal("1001", (string)sent["facebookid"]!);
+        Assert.Equal(new[] { "1002", "1003" }, sent["friendlist"]!.AsArray().Select(n => (string)n!));
+        var menu = Game.Metagame.MainMenu.MainNoMap.this_main!;
+        Assert.True(Until(() => menu.modelOK!.IsShown, 3));
+        Assert.Equal("Invitation(s) have been\nsent successfully!", menu.description!.Text);
+        lock (Logs) Assert.DoesNotContain(Logs, l => l.Text.Contains("No session"));
     }
 
     [Fact]

@@ -14,6 +14,7 @@ public static class FactoryTemplates
     public const int Count = 12;
     public static readonly Vector2 PictureSize = new(720f, 800f);
     public const float ButtonSize = 56f;
+    public const float LuckySize = 64f;
 
     /// <summary>The level before each factory's first one: the main menu's area bands.</summary>
     public static readonly int[] startLevel = { 0, 4, 9, 20, 29, 50, 70, 90, 110, 130, 150, 170 };
@@ -51,6 +52,23 @@ public static class FactoryTemplates
             slots[k] = Road((j + f) / samples);
         }
         return slots;
+    }
+
+    /// <summary>How much a factory's buttons shrink so that no two of their faces overlap where the road is too short
+    /// for the authored size (1 when they fit); slot lucky holds the lucky button.</summary>
+    public static float ButtonScale(Vector2[] at, int lucky)
+    {
+        // A little room between two faces, so that they read as separate buttons.
+        const float room = 0.95f;
+        float k = 1f;
+        for (int a = 0; a < at.Length; a++)
+            for (int b = a + 1; b < at.Length; b++)
+            {
+                var d = Vector2.Abs(at[a] - at[b]);
+                float need = ((a == lucky ? LuckySize : ButtonSize) + (b == lucky ? LuckySize : ButtonSize)) / 2f;
+                k = MathF.Min(k, MathF.Max(d.X, d.Y) * room / need);
+            }
+        return k;
     }
 
     /// <summary>Builds every template, inactive, under parent; by name.</summary>
@@ -107,49 +125,53 @@ public static class FactoryTemplates
         candies.GameObject.SetActive(false);
         factory.CandyContainer = candies;
 
-        factory.factoryMark = Picture("factoryMark", root.Transform, "Textures/Factory/factory_mark", new Vector2(-285f, 330f), new Vector2(72f, 72f));
+        // Low enough on the picture to pass under neither the offer's gift button nor the harvest button.
+        factory.factoryMark = Picture("factoryMark", root.Transform, "Textures/Factory/factory_mark", new Vector2(-285f, 250f), new Vector2(72f, 72f));
 
         var container = Node("container", root.Transform, Vector2.Zero, Vector2.Zero);
         factory.container = container;
         int lucky = LuckyAfter(index);
         int slots = buttonCount[index] + (lucky >= 0 ? 1 : 0);
         var at = RoadSlots(slots);
+        float scale = ButtonScale(at, lucky);
         int level = 0;
         for (int s = 0; s < slots; s++)
         {
-            if (lucky >= 0 && s == lucky) LuckyButton(container.Transform, at[s]);
-            else LevelButton(container.Transform, at[s], ++level);
+            if (lucky >= 0 && s == lucky) LuckyButton(container.Transform, at[s], scale);
+            else LevelButton(container.Transform, at[s], ++level, scale);
         }
         factory.marker = Marker(container.Transform);
         return go;
     }
 
     /// <summary>A level button: its face, number, lock and tap.</summary>
-    public static void LevelButton(Transform parent, Vector2 at, int number)
+    /// <summary>A level button: its face, number, lock and tap; drawn k times the authored size.</summary>
+    public static void LevelButton(Transform parent, Vector2 at, int number, float k = 1f)
     {
-        var face = Picture("level" + number, parent, "Textures/Factory/level_button", at, new Vector2(ButtonSize, ButtonSize));
+        float size = ButtonSize * k;
+        var face = Picture("level" + number, parent, "Textures/Factory/level_button", at, new Vector2(size, size));
         var go = face.GameObject;
         go.Transform.LocalPosition = go.Transform.LocalPosition with { Z = -1f };
-        go.AddComponent<BoxCollider2D>().Size = new Vector2(ButtonSize, ButtonSize);
+        go.AddComponent<BoxCollider2D>().Size = new Vector2(size, size);
         go.AddComponent<Button>();
         var script = go.AddComponent<LevelButtonScript>();
-        var label = Node("text", go.Transform, new Vector2(0f, 1f), new Vector2(ButtonSize, ButtonSize)).GameObject.AddComponent<Text>();
+        var label = Node("text", go.Transform, new Vector2(0f, 1f * k), new Vector2(size, size)).GameObject.AddComponent<Text>();
         label.FontPath = "Fonts/DejaVuSans-Bold";
-        label.FontSize = 24f;
+        label.FontSize = 24f * k;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.White;
         label.OutlineWidth = 2f;
         label.OutlineColor = new Color(0.55f, 0.08f, 0.3f);
         script.text = label;
-        script.imgLock = Picture("lock", go.Transform, "Textures/Factory/lock", Vector2.Zero, new Vector2(36f, 36f)).GameObject;
+        script.imgLock = Picture("lock", go.Transform, "Textures/Factory/lock", Vector2.Zero, new Vector2(36f, 36f) * k).GameObject;
     }
 
-    static void LuckyButton(Transform parent, Vector2 at)
+    static void LuckyButton(Transform parent, Vector2 at, float k)
     {
-        var face = Picture("luckyButton", parent, "Textures/Factory/lucky_button", at, new Vector2(64f, 64f));
+        var face = Picture("luckyButton", parent, "Textures/Factory/lucky_button", at, new Vector2(LuckySize, LuckySize) * k);
         var script = face.GameObject.AddComponent<LuckyButtonScript>();
         script.picture = face;
-        var stick = Picture("stick", face.Transform, "Textures/Factory/stick", new Vector2(22f, -22f), new Vector2(30f, 30f));
+        var stick = Picture("stick", face.Transform, "Textures/Factory/stick", new Vector2(22f, -22f) * k, new Vector2(30f, 30f) * k);
         stick.GameObject.SetActive(false);
         script.imgStick = stick.GameObject;
     }

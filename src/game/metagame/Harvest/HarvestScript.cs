@@ -23,7 +23,7 @@ public interface IHarvestMenu
 
 /// <summary>
 /// The harvest of the producing factories: a button with a timer that turns into a ready face, the dialog with one
-/// icon per factory and the amount, and the collect flights; the coins arrive when the stream ends. A new producer
+/// icon per factory and the amount, and the collect flights; the coins are paid with the claim. A new producer
 /// flies its factory mark to the button and makes a harvest ready at once.
 /// </summary>
 public sealed class HarvestScript : Behaviour
@@ -41,6 +41,8 @@ public sealed class HarvestScript : Behaviour
     public GameObject? timerContainer;
     public WorldText? timerText;
     public GameObject? nowContainer;
+    /// <summary>Takes the map's taps, all but the harvest button's, while the harvest tutorial shows.</summary>
+    public GameObject? tutorialGuard;
     public GameObject? floatCandyContainer;
     public GameObject? floatCandy;
     public GameObject? flyingCollectContainer;
@@ -159,6 +161,7 @@ public sealed class HarvestScript : Behaviour
         if (claiming || !Data.CollectNow || harvestDialog == null || !harvestDialog.IsShown) return;
         claiming = true;
         Menu?.HideTutorial(true);
+        tutorialGuard?.SetActive(false);
         harvestDialog.IsBeingBusy = false;
         harvestDialog.MoveOut(Claim);
     }
@@ -171,7 +174,7 @@ public sealed class HarvestScript : Behaviour
         int m = DataManager.GetMaxFactoyUnlock();
         int credit = HarvestRules.Credit(DataManager.dataConfig, m + 1);
         StartRoutine(ShowBonusText(m));
-        StartRoutine(DoFlyingCollect(m, credit));
+        StartRoutine(DoFlyingCollect(m));
         Data.CollectNow = false;
         Data.timeHarvestBegin = Epoch.CurrentSeconds;
         timerContainer?.SetActive(true);
@@ -184,7 +187,9 @@ public sealed class HarvestScript : Behaviour
             harvestButton?.GameObject.SetActive(false);
         }
         WriteTimer();
-        DataManager.SaveProgress();
+        // Paid with the claim and saved with it; the stream only shows the coins arriving.
+        if (credit != 0) Wallet.Add(credit);
+        else DataManager.SaveProgress();
     }
 
     // ---- Flights ----
@@ -228,7 +233,7 @@ public sealed class HarvestScript : Behaviour
         }
     }
 
-    IEnumerator DoFlyingCollect(int m, int credit)
+    IEnumerator DoFlyingCollect(int m)
     {
         if (flyingCollectContainer != null && iconGold != null)
         {
@@ -263,9 +268,7 @@ public sealed class HarvestScript : Behaviour
                 }
                 yield return Wait.Seconds(0.05f);
             }
-            yield return Wait.Seconds(0.05f);
         }
-        Wallet.Add(credit);
     }
 
     IEnumerator ShowBonusText(int m)
@@ -324,7 +327,11 @@ public sealed class HarvestScript : Behaviour
     void FlyMark(int areaUnlock, GameObject? factoryMark, bool wasActive)
     {
         isShowTutorial = !wasActive;
-        if (!wasActive) Menu?.ShowTutorialHarvest();
+        if (!wasActive)
+        {
+            Menu?.ShowTutorialHarvest();
+            tutorialGuard?.SetActive(true);
+        }
         if (factoryMark == null || icon == null || harvestButton == null)
         {
             OnMarkArrived(null, areaUnlock);

@@ -10,7 +10,8 @@ public static class HarvestUi
 {
     public static readonly Vector2 ButtonAt = new(270, 470);
 
-    public static void Build(HarvestScript h, Component menu, Transform c, GameObject iconGold)
+    /// <summary>The guard against taps goes under the menu's tutorial overlay, so that it goes with it.</summary>
+    public static void Build(HarvestScript h, Component menu, Transform c, GameObject iconGold, GameObject? tutorial = null)
     {
         var holder = UiKit.Node("harvest", c, ButtonAt, -2f);
         var button = UiKit.Button("harvestButton", holder.Transform, "button_orange", new Vector2(0, 10), new Vector2(210, 96), "", 0, h.OnHarvestButtonClicked);
@@ -23,6 +24,12 @@ public static class HarvestUi
         h.nowContainer.SetActive(false);
         holder.SetActive(true);
         button.GameObject.SetActive(false);
+        // Just behind the harvest button (and over the offer's gift button): while its tutorial shows, taps reach
+        // the harvest button and nothing else on the map.
+        h.tutorialGuard = UiKit.Node("tutorialGuard", c, Vector2.Zero, -2.1f);
+        UiKit.BlockTaps(h.tutorialGuard, new Vector2(3000, 3000));
+        h.tutorialGuard.SetActive(false);
+        if (tutorial != null) h.tutorialGuard.Transform.SetParent(tutorial.Transform, true);
 
         h.floatCandyContainer = UiKit.Node("floatCandyContainer", holder.Transform, new Vector2(66, 40), 0.5f);
         h.floatCandy = UiKit.Node("floatCandy", c, Vector2.Zero, -45f);
@@ -32,7 +39,8 @@ public static class HarvestUi
         h.flyingCollectSize = new Vector2(UiKit.CanvasWidth, UiKit.CanvasHeight);
         h.iconGold = iconGold;
 
-        h.floatTextContainer = UiKit.Node("floatTextContainer", c, new Vector2(-150, 560), -46f);
+        // Under the harvest button: the texts rise towards it, clear of the coin counter.
+        h.floatTextContainer = UiKit.Node("floatTextContainer", c, new Vector2(270, 250), -46f);
         var text = UiKit.Node("floatText", c, Vector2.Zero, -46f);
         var script = text.AddComponent<HarvestFloatText>();
         script.factoryName = UiKit.Label("factoryName", text.Transform, "Base", new Vector2(0, 22), 26, Color.White);

@@ -45,15 +45,23 @@ public static class LuckyUi
     {
         var kinds = LuckyRules.Kinds(type)[k];
         var amounts = LuckyRules.Amounts(config, type)[k]!;
-        var parts = new List<string>();
-        for (int i = 0; i < kinds.Length; i++) parts.Add(RewardText(kinds[i], amounts[i]));
-        return string.Join("\n", parts.Distinct());
+        // A kind granted twice shows once with its amounts added (3 clear + 3 clear grants 6 clear).
+        var sums = new List<(LuckyScript.LuckyReward Kind, int Amount)>();
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            int at = sums.FindIndex(p => p.Kind == kinds[i]);
+            if (at < 0) sums.Add((kinds[i], amounts[i]));
+            else sums[at] = (kinds[i], sums[at].Amount + amounts[i]);
+        }
+        return string.Join("\n", sums.Select(p => RewardText(p.Kind, p.Amount)));
     }
 
     public static void Build(LuckyScript l, Transform c, GameObject iconGold, GameObject flyGold)
     {
         var d = PanelDialog.Create<PanelDialog>("LuckyDialog", c, new Vector2(660, 860), DialogLayer.Lucky);
         l.wheelDialog = d;
+        // The wheel closes only through its own buttons: a tap outside would lose a spin's result or the super offer.
+        d.IsBeingBusy = true;
         var box = d.dialog!.Transform;
         var config = LuckyRules.Checked(Game.Foundation.Data.DataManager.luckyConfig);
         l.normalHead = UiKit.Label("normalHead", box, "LUCKY WHEEL", new Vector2(0, 360), 54, UiKit.TextDark).GameObject;

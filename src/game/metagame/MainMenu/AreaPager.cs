@@ -19,7 +19,8 @@ public sealed class AreaCellScript : Behaviour, IScrollPage
 
     IFactoryMapMenu? Menu => MainObject.IsAlive() ? MainObject!.GetComponent<IFactoryMapMenu>() : null;
 
-    public void InitPage(int itemIndex, GameObject? mainObject) => InitArea(itemIndex + 1, mainObject);
+    // Item 0 of the pager is its logo page, so item k is area page k.
+    public void InitPage(int itemIndex, GameObject? mainObject) => InitArea(itemIndex, mainObject);
 
     public void InitArea(int index, GameObject? mainObject)
     {

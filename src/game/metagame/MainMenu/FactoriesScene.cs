@@ -46,7 +46,7 @@ public static class FactoriesScene
 
         MenuDialogs.Build(main, c, iconGold.Transform, main.OnYesConfirmButtonClicked, main.OnNoConfirmButtonClicked);
         BuildReplay(main, c);
-        HarvestUi.Build(harvest, main, c, iconGold);
+        HarvestUi.Build(harvest, main, c, iconGold, main.confirm.tutorial);
         LuckyUi.Build(lucky, c, iconGold, flyGold);
         lucky.shop = main.modelIAP;
         main.popupOffer = UiKit.Node("popupOffer", c, new Vector2(-330, 470), -1.5f).Transform;
@@ -104,8 +104,9 @@ public static class FactoriesScene
     {
         var strip = main.loopHorizontal!;
         // Pictures drawn at scale 1 at their authored size; the strip scales them with the factories.
-        strip.markerLeft = Marker("markerLeft", c, "Textures/Factory/arrow_left", new Vector2(-360, ViewCenter.Y), main);
-        strip.markerRight = Marker("markerRight", c, "Textures/Factory/arrow_right", new Vector2(360, ViewCenter.Y), main);
+        // Above the highest point of the road, so that no level button passes under them.
+        strip.markerLeft = Marker("markerLeft", c, "Textures/Factory/arrow_left", new Vector2(-360, ViewCenter.Y + 110), main);
+        strip.markerRight = Marker("markerRight", c, "Textures/Factory/arrow_right", new Vector2(360, ViewCenter.Y + 110), main);
     }
 
     static GameObject Marker(string name, Transform c, string path, Vector2 at, MainMenuScript main)

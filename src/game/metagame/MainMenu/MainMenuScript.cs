@@ -366,7 +366,8 @@ public sealed class MainMenuScript : MenuBase, IFactoryMapMenu, IHarvestMenu, IL
     void CheckLevelHardness()
     {
         var hardness = Data.replayHardness;
-        int i = Data.CurrentLevel - 1;
+        // The level the dialog is open for: a pick from the pager does not move CurrentLevel before the start.
+        int i = levelChoose - 1;
         int h = hardness != null && i >= 0 && i < hardness.Length ? hardness[i] : 0;
         if (h <= 0 || modelReplay == null)
         {
@@ -476,7 +477,11 @@ public sealed class MainMenuScript : MenuBase, IFactoryMapMenu, IHarvestMenu, IL
             confirm.text2.Transform.LocalPosition = new Vector3(0, -153, confirm.text2.Transform.LocalPosition.Z);
             confirm.text2.GameObject.SetActive(true);
         }
-        confirm.tutorialText?.GameObject.SetActive(true);
+        if (confirm.tutorialText != null)
+        {
+            confirm.tutorialText.Text = "HARVEST";
+            confirm.tutorialText.GameObject.SetActive(true);
+        }
         confirm.hand?.SetActive(true);
         var light = confirm.lightHole?.GetComponent<SpriteRenderer>();
         if (light != null) light.Enabled = true;

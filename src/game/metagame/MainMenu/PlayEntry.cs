@@ -168,7 +168,12 @@ public static class PlayEntry
     {
         w.handHole?.SetActive(false);
         if (w.text2 != null) w.text2.Text = DialogBoosterShop.tutorialDescriptions[kind];
-        w.tutorialText?.GameObject.SetActive(true);
+        if (w.tutorialText != null)
+        {
+            // The map's harvest tutorial shares the title.
+            w.tutorialText.Text = BoosterTutorialTitle;
+            w.tutorialText.GameObject.SetActive(true);
+        }
         ShowTutorialOverlay(w);
     }
 
@@ -202,8 +207,9 @@ public static class PlayEntry
         UiKit.Picture("coin", w.costCoin.Transform, "Textures/UI/coin", new Vector2(-90, 0), new Vector2(72, 72));
         w.amountCoinText = UiKit.Label("amountCoinText", w.costCoin.Transform, "1,000", new Vector2(30, 0), 50, UiKit.TextDark);
         w.costTicket = UiKit.Node("costTicket", box, new Vector2(0, 175), -0.1f);
-        UiKit.Label("ticket", w.costTicket.Transform, "FREE TICKET (", new Vector2(-30, 0), 40, new Color(0.1f, 0.5f, 0.2f));
-        w.amountTicketText = UiKit.Label("amountTicketText", w.costTicket.Transform, "1)", new Vector2(150, 0), 40, new Color(0.1f, 0.5f, 0.2f));
+        // One line read as one text: the label ends where the count begins.
+        UiKit.Label("ticket", w.costTicket.Transform, "FREE TICKET (", new Vector2(120, 0), 40, new Color(0.1f, 0.5f, 0.2f), TextAlign.Right);
+        w.amountTicketText = UiKit.Label("amountTicketText", w.costTicket.Transform, "1)", new Vector2(120, 0), 40, new Color(0.1f, 0.5f, 0.2f), TextAlign.Left);
         w.costTicket.SetActive(false);
 
         UiKit.Label("boosterTitle", box, "SELECT BOOSTERS", new Vector2(0, 90), 30, UiKit.TextDark);
@@ -229,6 +235,8 @@ public static class PlayEntry
 
     /// <summary>The tutorial overlay: a darkening, a light hole with a hand, a title and a text. It takes no taps,
     /// so what it highlights stays usable beneath it.</summary>
+    public const string BoosterTutorialTitle = "NEW BOOSTER!";
+
     public static void BuildTutorial(ConfirmWidgets w, Transform c)
     {
         var t = UiKit.Node("tutorial", c, Vector2.Zero, DialogLayers.Depth(DialogLayer.Tutorial));
@@ -244,7 +252,7 @@ public static class PlayEntry
         w.hand = UiKit.Picture("hand", w.handHole.Transform, "Textures/Factory/arrow_left", new Vector2(74, -68), new Vector2(54, 72), -0.1f).GameObject;
         w.hand.Transform.LocalEulerAngles = new Vector3(0f, 0f, HandTurn);
         // Between the top bar and the confirm dialog's box (its top edge at 410).
-        w.tutorialText = UiKit.Label("tutorialText", t.Transform, "NEW BOOSTER!", new Vector2(0, TutorialTitleY), 54, UiKit.Gold);
+        w.tutorialText = UiKit.Label("tutorialText", t.Transform, BoosterTutorialTitle, new Vector2(0, TutorialTitleY), 54, UiKit.Gold);
         w.text1 = UiKit.Label("text1", t.Transform, "", new Vector2(0, TutorialTextY + 60), 36, Color.White);
         w.text2 = UiKit.Label("text2", t.Transform, "", new Vector2(0, TutorialTextY), 36, Color.White);
         t.SetActive(false);

@@ -54,7 +54,7 @@ public static class FacebookScene
         fb.fbInviteRewardText2 = UiKit.Label("fbInviteRewardText2", box, "", new Vector2(30, -20), 40, UiKit.TextDark);
         UiKit.Label("perFriend", box, "for each friend who joins", new Vector2(0, -85), 28, UiKit.TextDark);
         UiKit.Button("inviteButton", box, "button_green", new Vector2(0, -195), new Vector2(300, 100), "INVITE", 44, fb.OnInviteButtonClicked);
-        CloseButton(fb.dialogInvite, new Vector2(270, 260));
+        CloseButton(fb.dialogInvite, new Vector2(270, 260), fb.OnInviteDialogClosed);
 
         fb.dialogFBReward = PanelDialog.Create<PanelDialog>("FacebookRewardDialog", canvas, new Vector2(620, 560), DialogLayer.SocialReward);
         box = fb.dialogFBReward.dialog!.Transform;
@@ -83,11 +83,11 @@ public static class FacebookScene
         return fb;
     }
 
-    static void CloseButton(PanelDialog d, Vector2 at)
+    static void CloseButton(PanelDialog d, Vector2 at, Action? closed = null)
     {
         var close = UiKit.IconButton("closeButton", d.dialog!.Transform, "Textures/UI/close_button", at, new Vector2(80, 80), () =>
         {
-            if (d.IsReady) d.MoveOut();
+            if (d.IsReady) d.MoveOut(closed);
         });
         close.Transform.LocalPosition = close.Transform.LocalPosition with { Z = -0.3f };
     }

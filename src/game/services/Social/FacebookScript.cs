@@ -47,6 +47,8 @@ public sealed class FacebookScript : Behaviour
     public Transform? friendsRow;
     public const int FriendsShown = 4;
     int shownFriends = -1;
+    // The social button's logout, held back while its invite dialog is open so that INVITE still has the session.
+    bool logoutWhenInviteCloses;
 
     static FacebookAgent Agent => FacebookAgent.Instance;
 
@@ -101,8 +103,22 @@ public sealed class FacebookScript : Behaviour
             ShowLoginConfirm();
             return;
         }
-        Agent.LogOut();
+        if (dialogInvite == null)
+        {
+            Agent.LogOut();
+            return;
+        }
+        logoutWhenInviteCloses = true;
+        dialogInvite.SetOnClickOutSideCallBack(OnInviteDialogClosed);
         ShowInviteConfirm();
+    }
+
+    /// <summary>The invite dialog closed without an invitation: the social button's logout happens now.</summary>
+    public void OnInviteDialogClosed()
+    {
+        if (!logoutWhenInviteCloses) return;
+        logoutWhenInviteCloses = false;
+        Agent.LogOut();
     }
 
     public void ShowLoginConfirm()
@@ -238,6 +254,8 @@ public sealed class FacebookScript : Behaviour
     {
         Breadcrumb.Log();
         if (dialogInvite == null || !dialogInvite.IsShown) return;
+        // An inviting player keeps the session: the server's answers about accepted invitations need it.
+        logoutWhenInviteCloses = false;
         dialogInvite.MoveOut(() => Agent.FacebookInvite(OnInviteCallback));
     }
 
