@@ -91,7 +91,7 @@ public sealed class ItemEventTests : GameFixture
     {
         var d = Begin(freeUndo: 0, golds: 1000, freeWild: 0);
         int fee = DataManager.UndoFee;
-        d.OnStockTapped();
+        TapStock();
         Settle();
         events.Sent.Clear();
         d.Undo_last_move(false);
@@ -102,7 +102,7 @@ public sealed class ItemEventTests : GameFixture
             "track_item Category=scene_playing Result=item_used SinkType=sink_item SourceType= ItemName=free_undo Value=1",
         ], Lines);
 
-        d.OnStockTapped();
+        TapStock();
         Settle();
         DataManager.Data.Golds = 0;
         events.Sent.Clear();

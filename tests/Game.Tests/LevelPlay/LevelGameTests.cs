@@ -161,11 +161,11 @@ public class LevelGameTests : GameFixture
         UseBoard(Board(5, [3, 9], [2, 1], CardAt(1, 0f, 2f, 1.0f, 2, 4), CardAt(2, -1.5f, 3f, 1.0f, 3, 11)));
         var d = StartLevel(1);
         Settle(0.6);
-        d.cards_on_board.Single(c => c.my_rank == 4).OnCardClicked(false);
+        Tap(d.cards_on_board.Single(c => c.my_rank == 4));
         Host.RunFrames(1);
         Assert.Equal(1, d.target_deck_cards.Count(c => c.rank == 4));
         Assert.Equal(2, d.current_total_card_on_board);
-        d.OnStockTapped();
+        TapStock();
         Host.RunSeconds(0.35);
         // The take has ended although its card had not reached the pile.
         Assert.Equal(1, d.current_total_card_on_board);

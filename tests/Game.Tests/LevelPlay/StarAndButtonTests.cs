@@ -79,7 +79,7 @@ public class StarAndButtonTests : GameFixture
         var d = StartLevel(level);
         Settle(0.6);
         Assert.False(d.isShowUndoButton);
-        d.OnStockTapped();
+        TapStock();
         Settle();
         Assert.Equal(shown, d.isShowUndoButton);
         Assert.Equal(shown, d.undo_button!.Enabled);

@@ -49,18 +49,18 @@ public class StockTests : GameFixture
         UseBoard(NoMoveBoard(4, [1, 5, 11, 3], [2, 2, 2, 2]), 3);
         var d = StartLevel(3);
         Settle(0.6);
-        d.OnStockTapped();           // the 2 had no move
+        TapStock();           // the 2 had no move
         Settle();
         Assert.Equal(1, d.unused_card_count);
         Assert.DoesNotContain(LevelSound.MissCard, Sounds);
 
-        d.OnStockTapped();           // the 6 had none either
+        TapStock();           // the 6 had none either
         Settle();
         Assert.Equal(2, d.unused_card_count);
         Assert.Equal(11, d.current_deck_card.rank);   // a queen: the king takes it
 
         Sounds.Clear();
-        d.OnStockTapped();           // drawing past the king's move
+        TapStock();           // drawing past the king's move
         Assert.Contains(LevelSound.MissCard, Sounds);
         var king = d.cards_on_board.Single(c => c.my_rank == 12);
         Assert.True(king.isShaking);
@@ -79,7 +79,7 @@ public class StockTests : GameFixture
         {
             var d = StartLevel(3, seed);
             Settle(0.6);
-            d.OnStockTapped();
+            TapStock();
             Settle();
             Assert.NotEmpty(d.CheckAllAvaibleMoves(d.current_deck_card));
             // The rewrite clears the count; the 2 before it had no move, which counts after.
@@ -94,9 +94,9 @@ public class StockTests : GameFixture
         var d = StartLevel(3);
         Settle(0.6);
         var last = d.cards_on_board[0];
-        last.OnCardClicked(false);
+        Tap(last);
         Assert.Equal(0, d.playScene!.GetRemainCardsOnBoard());
-        d.OnStockTapped();
+        TapStock();
         Settle();
         Assert.DoesNotContain(Logs, l => l.Level >= LogLevel.Warning);
         Assert.True(d.game_end && d.player_win);
@@ -121,11 +121,11 @@ public class StockTests : GameFixture
         UseBoard(Board(2, [3, 7], [2, 2], CardAt(1, 0f, 2f, 1.0f, 0, 10)));
         var d = StartLevel(1);
         Settle(0.6);
-        d.OnStockTapped();
+        TapStock();
         Settle();
         Assert.Equal(1, d.deck_card_left);
         var before = Snapshot(d);
-        d.OnStockTapped();
+        TapStock();
         Settle();
         Assert.Equal(before, Snapshot(d));
         Assert.Equal(0, d.stock_container_!.currCount);
@@ -137,7 +137,7 @@ public class StockTests : GameFixture
         UseBoard(Board(2, [3, 7], [2, 2], CardAt(1, 0f, 2f, 1.0f, 0, 10)));
         var d = StartLevel(1);
         Settle(0.6);
-        d.OnStockTapped();
+        TapStock();
         Settle();
         d.AddMoreDeckCard(5);
         Assert.False(d.player_can_click_deck);

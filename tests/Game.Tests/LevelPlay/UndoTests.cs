@@ -47,7 +47,7 @@ public class UndoTests : GameFixture
         Tap(Rank(d, 2));             // a 3 on the 5 is refused
         Settle();
         Assert.Equal(s1, Snapshot(d));
-        d.OnStockTapped();           // 9♣ on the pile
+        TapStock();           // 9♣ on the pile
         Settle();
         Assert.Equal(8, d.current_deck_card.rank);
         Tap(Rank(d, 8));             // a 9 on a 9 is refused
@@ -116,11 +116,11 @@ public class UndoTests : GameFixture
         var d = Start();
         var s0 = Snapshot(d);
         int count0 = d.unused_card_count;
-        d.OnStockTapped();
+        TapStock();
         Settle();
         var s1 = Snapshot(d);
         int count1 = d.unused_card_count;
-        d.OnStockTapped();
+        TapStock();
         Settle();
         Assert.Equal(2, d.current_deck_position);
         Undo(d);
@@ -221,14 +221,14 @@ public class UndoTests : GameFixture
         DataManager.Data.Golds = 1000;
         int fee = DataManager.UndoFee;
         Assert.True(fee > 0);
-        d.OnStockTapped();
+        TapStock();
         Settle();
         int coins = DataManager.Data.Golds;
         Undo(d);
         Assert.Equal(coins - fee, DataManager.Data.Golds);
         Assert.Empty(d.last_Moves);
 
-        d.OnStockTapped();
+        TapStock();
         Settle();
         DataManager.Data.Golds = DataManager.UndoFee - 1;
         string? reason = null;
@@ -245,9 +245,9 @@ public class UndoTests : GameFixture
     public void An_undo_pressed_twice_within_a_second_acts_once()
     {
         var d = Start();
-        d.OnStockTapped();
+        TapStock();
         Settle();
-        d.OnStockTapped();
+        TapStock();
         Settle();
         d.Undo_last_move(false);
         Host.RunSeconds(0.5);

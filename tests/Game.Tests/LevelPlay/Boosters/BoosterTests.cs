@@ -137,7 +137,7 @@ public class BoosterTests : GameFixture
         Assert.Equal(6, free.Count);
         int coins = DataManager.Data.Golds;
 
-        d.OnStockTapped();
+        TapStock();
         Host.RunSeconds(3);
         Assert.All(free, c => Assert.False(c.GameObject.ActiveSelf));
         Assert.Equal(4, Active(d));
@@ -156,7 +156,7 @@ public class BoosterTests : GameFixture
         Assert.Empty(d.booster!.last_Booster);
 
         // Drawn again, it clears again: nothing was gained by the undo.
-        d.OnStockTapped();
+        TapStock();
         Host.RunSeconds(3);
         Assert.Equal(coins + 21 + DataManager.dataConfig.comboCoinsReward, DataManager.Data.Golds);
     }

@@ -156,7 +156,7 @@ public class ComboTests : GameFixture
     public void A_draw_empties_the_track_and_its_undo_brings_the_dots_back_while_an_empty_track_adds_no_record()
     {
         var d = Begin(3, 0, 2, 0, 1);
-        d.OnStockTapped();
+        TapStock();
         Settle();
         Assert.Equal(deck.last_move.ask_new_card_from_deck, d.last_Moves[^1].LastMove);
         Assert.Single(d.last_Moves);
@@ -165,7 +165,7 @@ public class ComboTests : GameFixture
         TakeRank(d, 4);
         TakeRank(d, 5);
         var before = State(d);
-        d.OnStockTapped();
+        TapStock();
         Settle();
         Assert.Equal(0, Combo(d).DotIndex);
         Assert.Equal(deck.last_move.take_card_from_combo, d.last_Moves[^1].LastMove);
