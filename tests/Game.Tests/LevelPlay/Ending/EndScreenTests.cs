@@ -73,7 +73,7 @@ public class EndScreenTests : GameFixture
         var d = StartLevel(4);
         WinAndCount(d);
         int gold = DataManager.Data.Golds;
-        Screen.OnAdsButtonClicked();
+        Tap(Screen.ads_Button!);
         Host.RunSeconds(3.6);
         Assert.Equal("VIDEO", d.dialogTitle!.Text);
         Assert.Equal(deck.NoVideoText, d.descriptionOK!.Text);
@@ -81,13 +81,13 @@ public class EndScreenTests : GameFixture
         Assert.Equal(gold, DataManager.Data.Golds);
         Host.RunSeconds(0.6);
         Assert.Equal(2, DialogAction.NumDialogShown);
-        d.OnOKButtonClicked();
+        Tap(Button(d.dialogOK!, "OK"));
         Host.RunSeconds(0.6);
         Assert.Equal(1, DialogAction.NumDialogShown);
         Assert.True(Screen.modelPanel!.ActiveSelf);
         Assert.True(d.game_end);
 
-        Screen.OnNormalButtonClicked();
+        Tap(Screen.normal_button!);
         Assert.Equal(gold + Screen.finalScoreLevel, DataManager.Data.Golds);
     }
 
@@ -112,8 +112,8 @@ public class EndScreenTests : GameFixture
         Assert.Equal("250", Screen.creditText!.Text);
         Assert.Equal("250", Screen.final_score!.Text);
         Host.RunSeconds(0.6);
-        Screen.OnRetryButtonClicked();
-        Screen.OnRetryButtonClicked();
+        Tap(Screen.retry_button!);
+        Tap(Screen.retry_button!);
         Assert.Single(EventsNamed("track_click"), e => (string)e["ButtonName"] == "Retry Button");
         Assert.Single(EventsNamed("track_iap"), e => (string)e["IapName"] == "Retry Level" && (int)e["Value"] == 250);
         Assert.Equal(-1, DataManager.Data.replayHardness[3]);

@@ -49,7 +49,7 @@ public class OutOfCardsTests : GameFixture
         DataManager.Data.FreeFiveCard = 1;
         int gold = DataManager.Data.Golds = 5000;
 
-        five.Click_me();
+        Tap(five);
         Assert.Equal(6, d.deck_card_left);
         Assert.True(Play.VipFiveCardsUsed);
         Assert.Equal(0, Play.FiveCardUsed);
@@ -58,8 +58,9 @@ public class OutOfCardsTests : GameFixture
 
         d.deck_card_left = 1;
         d.Check_to_show_end_game();
+        Settle(0.6);
         Assert.Equal("Free", five.text!.Text);
-        five.Click_me();
+        Tap(five);
         Assert.Equal(0, DataManager.Data.FreeFiveCard);
         Assert.Equal(1, Play.FiveCardUsed);
         Assert.Equal(gold, DataManager.Data.Golds);
@@ -67,10 +68,11 @@ public class OutOfCardsTests : GameFixture
 
         d.deck_card_left = 1;
         d.Check_to_show_end_game();
+        Settle(0.6);
         int fee = DataManager.MoreCardFee;
         Assert.True(fee > 0);
         Assert.Equal(fee.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), five.text.Text);
-        five.Click_me();
+        Tap(five);
         Assert.Equal(gold - fee, DataManager.Data.Golds);
         Assert.Equal(2, Play.FiveCardUsed);
         Assert.True(DataManager.MoreCardFee > fee, "the fee did not rise");
@@ -78,9 +80,10 @@ public class OutOfCardsTests : GameFixture
 
         d.deck_card_left = 1;
         d.Check_to_show_end_game();
+        Settle(0.6);
         DataManager.Data.Golds = DataManager.MoreCardFee - 1;
         int before = d.deck_card_left;
-        five.Click_me();
+        Tap(five);
         Assert.Equal(before, d.deck_card_left);
         Assert.Equal(DataManager.MoreCardFee - 1, DataManager.Data.Golds);
         Assert.True(five.Shown);
@@ -90,7 +93,7 @@ public class OutOfCardsTests : GameFixture
         Assert.Single(EventsNamed("track_dialog"), e => (string)e["Label"] == "Free Five Cards");
 
         Settle(0.6);
-        d.OnOKButtonClicked();
+        Tap(Button(d.dialogOK!, "OK"));
         Settle(1.2);
         var shop = d.modelIAP!.GetComponent<IAPDialog>()!;
         Assert.True(shop.IsShown);
@@ -102,17 +105,17 @@ public class OutOfCardsTests : GameFixture
     public void Three_more_cards_without_a_video_show_the_no_video_message_and_leave_the_panel()
     {
         var d = EmptyStock(3);
-        d.freeThreeCardButton!.Click_me();
+        Tap(d.freeThreeCardButton!);
         Settle(3.0);
         Assert.NotEqual("VIDEO", d.dialogTitle!.Text);
         Settle(0.6);
         Assert.Equal(1, d.deck_card_left);
         Assert.True(d.isShowFreeThreeCard);
-        Assert.True(d.freeThreeCardButton.Shown);
+        Assert.True(d.freeThreeCardButton!.Shown);
         Assert.Equal("VIDEO", d.dialogTitle!.Text);
         Assert.Equal(deck.NoVideoText, d.descriptionOK!.Text);
         Settle(0.6);
-        d.OnOKButtonClicked();
+        Tap(Button(d.dialogOK!, "OK"));
         Settle(0.6);
         Assert.False(d.modelOK!.ActiveSelf);
         Assert.False(d.modelIAP!.ActiveSelf);
@@ -129,6 +132,7 @@ public class OutOfCardsTests : GameFixture
         Assert.False(d.isShowFreeThreeCard);
         d.deck_card_left = 1;
         d.Check_to_show_end_game();
+        Settle(0.6);
         Assert.True(d.freeFiveCardButton!.Shown);
         Assert.False(d.freeThreeCardButton!.Shown);
     }
@@ -139,6 +143,7 @@ public class OutOfCardsTests : GameFixture
         var d = StartLevel(1);
         d.deck_card_left = 1;
         d.Check_to_show_end_game();
+        Settle(0.6);
         Assert.False(d.gameEndButton!.Shown);
 
         DataManager.Data.replayHardness[0] = 1;
@@ -153,10 +158,10 @@ public class OutOfCardsTests : GameFixture
     public void Giving_up_on_an_empty_stock_and_quitting_loads_the_menu_without_a_level()
     {
         var d = EmptyStock(3);
-        d.gameEndButton!.Click_me();
+        Tap(d.gameEndButton!);
         Settle(0.6);
         Assert.True(Screen.quit_button!.ActiveSelf);
-        Screen.OnQuitButtonClicked();
+        Tap(Screen.quit_button!);
         Assert.True(Host.RunUntil(() => SceneManager.ActiveSceneName == GameScenes.MainScene, 300));
         Assert.False(DataManager.GoToPlaying);
         Assert.Single(EventsNamed("track_click"), e => (string)e["ButtonName"] == "Quit Button");
