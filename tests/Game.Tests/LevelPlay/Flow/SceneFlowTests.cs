@@ -33,7 +33,7 @@ public class SceneFlowTests : GameFixture
         DataManager.Data.Tutorials[deck.StepHowToPlay] = howToPlayDone;
         d.EndGame();
         Settle(0.6);
-        Assert.Equal(scene, Leave(Screen.OnRetryButtonClicked));
+        Assert.Equal(scene, Leave(() => Tap(Screen.retry_button!)));
         Assert.True(DataManager.GoToPlaying);
         Assert.Equal(1, DataManager.GoToPlayingLevel);
     }
@@ -53,8 +53,8 @@ public class SceneFlowTests : GameFixture
         int before = DataManager.Data.Golds;
         Assert.Equal(GameScenes.MainScene, Leave(() =>
         {
-            Screen.OnNormalButtonClicked();
-            Screen.OnNormalButtonClicked();
+            Tap(Screen.normal_button!);
+            Tap(Screen.normal_button!);
             Assert.Equal(before + r, DataManager.Data.Golds);
         }));
         Assert.True(DataManager.GoToPlaying);
@@ -87,7 +87,7 @@ public class SceneFlowTests : GameFixture
         Assert.True(DataManager.Data.CollectNow);
         Assert.Equal(LevelBoards.SceneName(LevelBoards.AreaOfLevel(last)), SceneManager.ActiveSceneName);
 
-        Assert.Equal(GameScenes.MainScene, Leave(d.OnOkCongratulationClicked));
+        Assert.Equal(GameScenes.MainScene, Leave(() => Tap(Button(d.dialogCongratulation!, "OK"))));
         Assert.False(DataManager.GoToPlaying);
     }
 
@@ -136,16 +136,16 @@ public class SceneFlowTests : GameFixture
     public void The_pause_switches_change_music_and_sound_and_continue_closes_it()
     {
         var d = StartLevel(3);
-        d.ShowPauseDialog();
+        Tap(Play.optionButton!);
         Settle(0.6);
         var pause = d.pauseDialog!;
-        pause.OnMusicButtonClicked();
+        Tap(Button(pause, "Music"));
         Assert.True(DataManager.Data.MusicOff);
         Assert.EndsWith(PauseScript.MusicOffIcon + ".png", pause.musicImage!.Sprite!.Name);
-        pause.OnSoundButtonClicked();
+        Tap(Button(pause, "Sound"));
         Assert.True(DataManager.Data.SoundOff);
         Assert.EndsWith(PauseScript.MuteIcon + ".png", pause.soundImage!.Sprite!.Name);
-        pause.OnContinueClicked();
+        Tap(Button(pause, "Continue"));
         Settle(0.6);
         Assert.False(pause.model!.ActiveSelf);
         Assert.False(DataManager.IsShowDialog);
