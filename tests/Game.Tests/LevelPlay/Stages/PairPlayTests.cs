@@ -102,7 +102,7 @@ public class PairPlayTests : StageTestBase
         var top = d.target_deck_cards[^1];
 
         TapAndWait(a);
-        pile.OnPileTapped();
+        Tap(pile);
         Settle();
         Assert.False(a.GameObject.ActiveSelf);
         Assert.Same(top, pile.garbage_cards[^1]);
@@ -155,14 +155,14 @@ public class PairPlayTests : StageTestBase
     {
         var d = StartStage(0);
         var pile = d.target_deck_scrip!;
-        pile.OnPileTapped();
+        Tap(pile);
         Assert.True(pile.select && pile.selected!.Enabled);
-        pile.OnPileTapped();
+        Tap(pile);
         Assert.False(pile.select);
 
         d.current_deck_card.rank = CardValues.King;
         int moves = d.last_Moves.Count, coins = DataManager.Data.Golds, count = d.target_deck_cards.Count;
-        pile.OnPileTapped();
+        Tap(pile);
         Settle();
         Assert.Equal(count - 1, d.target_deck_cards.Count);
         Assert.Equal(moves, d.last_Moves.Count);

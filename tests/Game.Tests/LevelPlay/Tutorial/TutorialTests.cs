@@ -195,7 +195,7 @@ public class TutorialTests : GameFixture
         TapStock();
         Assert.True(WaitForStep(d, TutorialStep.MoreCard), "no more-cards step");
         Assert.Equal("Pay coins or watch an ad to get more cards", Overlay(d).text1!.Text);
-        d.freeFiveCardButton!.Click_me();
+        Tap(d.freeFiveCardButton!);
         Settle();
         Assert.False(Overlay(d).IsShowing);
         Assert.True(Flags[(int)TutorialStep.MoreCard]);
