@@ -15,6 +15,27 @@ public class StageSaveTests : StageTestBase
         return Master;
     }
 
+    /// <summary>A real tap at the centre of a widget on the stage canvas; the pointer must deliver it to the widget.</summary>
+    void TapWidget(Component widget)
+    {
+        GameObject? reached = null;
+        void OnTapped(GameObject go) => reached ??= go;
+        Input.Tapped += OnTapped;
+        var rt = widget.GetComponent<RectTransform>()!;
+        Host.Tap(rt.LocalToScreenPoint(rt.Rect.Center));
+        Input.Tapped -= OnTapped;
+        Assert.Same(widget.GameObject, reached);
+    }
+
+    /// <summary>Past the logo, the home screen's PLAY opens the stage icons.</summary>
+    void ToStageScreen(GameMaster m)
+    {
+        Assert.True(Host.RunUntil(() => m.current_screen_selected == GameMaster.current_screen.home, 600), "no home screen");
+        var home = m.screens_array[(int)GameMaster.current_screen.home]!;
+        TapWidget(home.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "Play"));
+        Assert.Equal(GameMaster.current_screen.stage, m.current_screen_selected);
+    }
+
     [Fact]
     public void A_first_start_unlocks_icon_zero_only_turns_sound_on_and_saves_everything_at_once()
     {
@@ -129,13 +150,14 @@ public class StageSaveTests : StageTestBase
     public void A_tap_on_a_locked_icon_does_nothing_and_on_a_completed_stage_erases_it_before_loading()
     {
         var m = OpenSelect();
-        m.stageButton_array[1]!.Click_me();
+        ToStageScreen(m);
+        TapWidget(m.stageButton_array[1]!);
         Host.RunSeconds(1);
         Assert.Equal(StageScenes.SelectScene, SceneManager.ActiveSceneName);
 
         m.current_board_in_this_stage[0] = 2;
         m.best_combo[0] = 5;
-        m.stageButton_array[0]!.Click_me();
+        TapWidget(m.stageButton_array[0]!);
         Assert.Equal(0, m.current_board_in_this_stage[0]);
         Assert.Equal(0, m.best_combo[0]);
         Host.RunSeconds(0.6);
