@@ -111,7 +111,7 @@ public sealed class MapMenuTests : GameFixture
         var main = OpenMap(level: 25, maxLevel: 24, area: 4);
         Tap(ButtonOf(25));
         Settle();
-        main.OnBoosterClicked(2);
+        Tap(Button(main.modelConfirm!, "boosterSlot2"));
         Settle();
         var shop = main.dialogBooster!;
         Assert.True(shop.IsShown);
@@ -232,7 +232,7 @@ public sealed class MapMenuTests : GameFixture
         Host.RunSeconds(0.3);
         Assert.False(main.modelOK!.IsShown);
         Host.RunSeconds(2.5);
-        main.OnNoConfirmButtonClicked();
+        Tap(Button(main.modelConfirm!, "noButton"));
         Settle();
         Tap(ButtonOf(58));
         Settle();
@@ -615,11 +615,11 @@ public sealed class MapMenuTests : GameFixture
         DataManager.luckyConfig.normal_percent = new[] { 0, 0, 0, 0, 0, 0, 0, 1 };
         Lucky.ShowMe(Strip.GetFactoryScript(25));
         Settle();
-        Lucky.OnSpinButtonClicked();
+        Tap(Button(Lucky.wheelDialog!.dialog!, "spinButton"));
         Host.RunSeconds(6.5);
         Assert.Equal(7, Lucky.LastSegment);
         Assert.Equal(2, DataManager.Data.DoubleCredit);
-        Lucky.OnOkButtonClicked();
+        Tap(Button(Lucky.wheelDialog!.dialog!, "okButton"));
         Host.RunSeconds(0.1);
         Assert.Equal(closes, !Lucky.wheelDialog!.IsShown);
         Assert.Equal(closes ? LuckyScript.LuckyType.luckyNormal : LuckyScript.LuckyType.luckySpecial, Lucky.type);
@@ -633,13 +633,13 @@ public sealed class MapMenuTests : GameFixture
         DataManager.luckyConfig.normal_percent = new[] { 1, 0, 0, 0, 0, 0, 0, 0 };
         Lucky.ShowMe(Strip.GetFactoryScript(25));
         Settle();
-        Lucky.OnSpinButtonClicked();
+        Tap(Button(Lucky.wheelDialog!.dialog!, "spinButton"));
         Host.RunSeconds(6.5);
         Assert.Equal(5000 + 37500, DataManager.Data.Golds);
-        Lucky.OnOkButtonClicked();
+        Tap(Button(Lucky.wheelDialog!.dialog!, "okButton"));
         Host.RunSeconds(1.5);
         int clear = DataManager.Data.boosters[1], wild = DataManager.Data.boosters[2];
-        Lucky.OnSuperSpinButtonClicked();
+        Tap(Lucky.superSpinButton!);
         Host.RunSeconds(6.5);
         Assert.Equal(clear + 6, DataManager.Data.boosters[1]);
         Assert.Equal(wild + 3, DataManager.Data.boosters[2]);
@@ -654,9 +654,9 @@ public sealed class MapMenuTests : GameFixture
         DataManager.luckyConfig.super_percent = new[] { 0, 0, 0, 0, 0, 0, 0, 1 };
         Lucky.ShowMe(Strip.GetFactoryScript(25));
         Settle();
-        Lucky.OnSpinButtonClicked();
+        Tap(Button(Lucky.wheelDialog!.dialog!, "spinButton"));
         Host.RunSeconds(6.5);
-        Lucky.OnOkButtonClicked();
+        Tap(Button(Lucky.wheelDialog!.dialog!, "okButton"));
         Host.RunSeconds(1.5);
         main.modelIAP!.GrantPack(0);
         Assert.True(Game.Services.Shop.IAPDialog.GrantLatch);
@@ -845,7 +845,7 @@ public sealed class MapMenuTests : GameFixture
         Assert.True(main.modelConfirm!.IsShown);
         Assert.Equal("Level 1", main.confirm.headerText!.Text);
 
-        main.OnNoConfirmButtonClicked();
+        Tap(Button(main.modelConfirm!, "noButton"));
         Settle();
         for (int i = 0; i < 12; i++) Swipe(-Engine.Screen.Width * 0.9f);
         int total = DataManager.dataConfig.totalLevel;
