@@ -115,7 +115,7 @@ public sealed class FactoryMapTests : GameFixture
         Host.RunSeconds(2.5);
         Assert.True(main.modelConfirm!.IsShown);
         Assert.Equal("Level 24", main.confirm.headerText!.Text);
-        main.OnNoConfirmButtonClicked();
+        Tap(Button(main.modelConfirm!, "noButton"));
         Settle();
         Tap(ButtonOf(26));
         Settle();
@@ -285,7 +285,7 @@ public sealed class FactoryMapTests : GameFixture
         Assert.Equal(-1, Strip.GetLevelOnScreen(25));
         Assert.True(Strip.markerLeft!.ActiveSelf);
         Assert.False(Strip.markerRight!.ActiveSelf);
-        main.OnMarkerButtonClicked();
+        Tap(Button(Strip.markerLeft!, "markerLeftButton"));
         Host.RunFrames(1);
         Assert.False(Strip.markerLeft!.ActiveSelf);
         Assert.True(Host.RunUntil(() => !Strip.IsScrollingToCell, 600));
