@@ -60,6 +60,9 @@ public sealed class OptionsAndRateTests : GameFixture
         return main.rateDialog;
     }
 
+    /// <summary>A tap on the n-th star (1 to 5).</summary>
+    void TapStar(RateDialog rate, int star) => Tap(rate.activeStars[star - 1].Transform.Parent!.GameObject);
+
     [Theory]
     [InlineData(3, 5, 5)]
     [InlineData(5, 1, 1)]
@@ -68,8 +71,8 @@ public sealed class OptionsAndRateTests : GameFixture
     {
         var rate = OpenRate();
         Assert.False(rate.rateButton!.Interactable);
-        rate.OnStartClicked(first);
-        rate.OnStartClicked(second);
+        TapStar(rate, first);
+        TapStar(rate, second);
         Assert.Equal(lit, rate.activeStars.Count(s => s.GameObject.ActiveSelf));
         Assert.Equal(lit, rate.rate);
         Assert.True(rate.rateButton.Interactable);
@@ -79,7 +82,7 @@ public sealed class OptionsAndRateTests : GameFixture
     public void A_full_rating_opens_the_store_page_and_reports_it()
     {
         var rate = OpenRate();
-        Tap(rate.activeStars[4].Transform.Parent!.GameObject);
+        TapStar(rate, 5);
         Tap(rate.rateButton!);
         Settle();
         Assert.True(DataManager.Data.IsHadRating);
@@ -93,7 +96,7 @@ public sealed class OptionsAndRateTests : GameFixture
     public void Less_than_full_asks_for_a_suggestion_sent_whole_by_mail()
     {
         var rate = OpenRate();
-        rate.OnStartClicked(4);
+        TapStar(rate, 4);
         Tap(rate.rateButton!);
         Assert.True(DataManager.Data.IsHadRating);
         Assert.True(rate.IsShown);
@@ -120,7 +123,7 @@ public sealed class OptionsAndRateTests : GameFixture
     public void The_suggestion_is_typed_into_the_box_after_a_tap_on_it()
     {
         var rate = OpenRate();
-        rate.OnStartClicked(2);
+        TapStar(rate, 2);
         Tap(rate.rateButton!);
         Tap(rate.input!);
         Engine.TextInput.Type("Too hard");
