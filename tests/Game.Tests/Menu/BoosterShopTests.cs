@@ -75,6 +75,7 @@ public sealed class BoosterShopTests : GameFixture
         var (_, shop) = OpenShop(0);
         Tap(shop.getButton!);
         Tap(shop.getButton!);
+        // The shop has given way to the confirm dialog, whose PLAY lies where Get was: a late press is called.
         shop.OnGetBoosterClicked();
         Settle();
         Assert.Equal(13_000, DataManager.Data.Golds);
