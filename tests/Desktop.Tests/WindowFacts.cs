@@ -26,10 +26,16 @@ public sealed class ClickFactAttribute : FactAttribute
 {
     public ClickFactAttribute()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = WindowNeeds.NoDisplay;
-        else if (!WindowNeeds.XdoTool("version"))
-            Skip = "needs xdotool (.ci/run installs it)";
+        if (WindowNeeds.WhyNoClicks() is { } why) Skip = why;
+    }
+}
+
+/// <inheritdoc cref="ClickFactAttribute"/>
+public sealed class ClickTheoryAttribute : TheoryAttribute
+{
+    public ClickTheoryAttribute()
+    {
+        if (WindowNeeds.WhyNoClicks() is { } why) Skip = why;
     }
 }
 
@@ -48,6 +54,13 @@ public sealed class XpropFactAttribute : FactAttribute
 public static class WindowNeeds
 {
     public const string NoDisplay = "no display (DISPLAY is not set); run under xvfb-run to open the window";
+
+    /// <summary>Why clicks cannot be sent into a window here (no X display, no xdotool), or null.</summary>
+    public static string? WhyNoClicks()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return NoDisplay;
+        return XdoTool("version") ? null : "needs xdotool (.ci/run installs it)";
+    }
 
     /// <summary>Runs xdotool; false when it is missing or fails.</summary>
     public static bool XdoTool(string args) => Runs("xdotool", args);

@@ -4,6 +4,8 @@ using Game;
 using Game.Foundation.Data;
 using Game.Metagame.FactoryMap;
 using Game.Metagame.MainMenu;
+using Desktop.Tests.UI;
+using Game.Foundation.Ui;
 using Xunit.Abstractions;
 
 namespace Desktop.Tests.Map;
@@ -68,7 +70,7 @@ public sealed class FactoryMapWindowTests(ITestOutputHelper output) : IDisposabl
         Assert.NotEqual(0, strip.GetLevelOnScreen(25));
     }
 
-    [WindowFact]
+    [ClickFact]
     public void The_map_menu_shows_its_popup_confirm_harvest_and_wheel()
     {
         Log.ConsoleLevel = LogLevel.Error;
@@ -96,14 +98,14 @@ public sealed class FactoryMapWindowTests(ITestOutputHelper output) : IDisposabl
         main.GoPlay(5, 32 - 1);
         RunSeconds(host, 1.2);
         Shot(host, "map-confirm.png");
-        main.OnNoConfirmButtonClicked();
+        WindowClick.On(host, main.modelConfirm!.dialog!.GetComponentsInChildren<MenuButton>(true).Single(b => b.GameObject.Name == "noButton"));
         RunSeconds(host, 0.8);
 
         var harvest = main.GetComponent<global::Game.Metagame.Harvest.HarvestScript>()!;
-        harvest.OnHarvestButtonClicked();
+        WindowClick.On(host, harvest.harvestButton!);
         RunSeconds(host, 0.8);
         Shot(host, "map-harvest.png");
-        harvest.OnCollectButtonClicked();
+        WindowClick.On(host, harvest.harvestDialog!.dialog!.GetComponentsInChildren<MenuButton>(true).Single(b => b.GameObject.Name == "collectButton"));
         RunSeconds(host, 1.0);
         Shot(host, "map-harvest-collect.png");
         RunSeconds(host, 2.5);
@@ -112,8 +114,9 @@ public sealed class FactoryMapWindowTests(ITestOutputHelper output) : IDisposabl
         var lucky = main.GetComponent<global::Game.Metagame.Lucky.LuckyScript>()!;
         lucky.ShowMe(strip.GetFactoryScript(31));
         RunSeconds(host, 0.8);
-        lucky.OnSpinButtonClicked();
+        WindowClick.On(host, lucky.spinButton!);
         RunSeconds(host, 2.5);
+        Assert.True(lucky.isSpining, "the click did not spin the wheel");
         Shot(host, "map-wheel-spin.png");
         RunSeconds(host, 4);
         Shot(host, "map-wheel-result.png");

@@ -9,10 +9,10 @@ using Xunit.Abstractions;
 
 namespace Desktop.Tests.UI;
 
-/// <summary>The pair boards in a real window: a pick shows its marker, a pair leaves the board.</summary>
+/// <summary>The pair boards in a real window: a clicked pick shows its marker, a clicked pair leaves the board.</summary>
 public sealed class StageWindowTests(ITestOutputHelper output) : GameWindowTest("solitaire-stage-window")
 {
-    [WindowTheory]
+    [ClickTheory]
     [InlineData(0)]
     [InlineData(1)]
     public void A_pair_board_shows_the_pick_and_takes_a_pair_away(int stage)
@@ -46,14 +46,14 @@ public sealed class StageWindowTests(ITestOutputHelper output) : GameWindowTest(
         var shots = Path.Combine(AppContext.BaseDirectory, "TestResults");
         Directory.CreateDirectory(shots);
 
-        pair.a.OnCardClicked(false);
+        WindowClick.On(host, pair.a);
         Assert.True(RunUntil(host, () => d.ghost_card!.GameObject.ActiveSelf), "the pick shows no marker");
         RunFor(host, 0.3);
         var pick = Path.Combine(shots, $"stage-{stage}-pick.png");
         host.Capture(pick);
         Assert.True(d.ghost_card!.GameObject.ActiveSelf);
 
-        pair.b.OnCardClicked(false);
+        WindowClick.On(host, pair.b);
         Assert.True(RunUntil(host, () => !pair.a.GameObject.ActiveSelf && !pair.b.GameObject.ActiveSelf), "the pair stayed on the board");
         RunFor(host, 0.3);
         var after = Path.Combine(shots, $"stage-{stage}-pair.png");

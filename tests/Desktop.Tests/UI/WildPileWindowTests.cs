@@ -1,4 +1,3 @@
-using System.Numerics;
 using Desktop.Host;
 using Engine;
 using Game;
@@ -6,7 +5,6 @@ using Game.Foundation.Data;
 using Game.LevelPlay;
 using Game.LevelPlay.Rules;
 using Game.LevelPlay.Tutorial;
-using Raylib_cs;
 using Xunit.Abstractions;
 
 namespace Desktop.Tests.UI;
@@ -14,17 +12,6 @@ namespace Desktop.Tests.UI;
 /// <summary>The wild-card pile in a real window takes a click sent through the X server.</summary>
 public sealed class WildPileWindowTests(ITestOutputHelper output) : GameWindowTest("solitaire-wild-window")
 {
-    /// <summary>Moves the X pointer onto a world point of the window's scene and clicks there.</summary>
-    static void ClickAt(WindowHost host, Vector3 world)
-    {
-        var s = Camera.Main!.WorldToScreenPoint(world with { Z = 0 });
-        var window = Raylib.GetWindowPosition();
-        int x = (int)(window.X + s.X), y = (int)(window.Y + Screen.Height - s.Y);
-        Assert.True(WindowNeeds.XdoTool($"mousemove --sync {x} {y}"));
-        Assert.True(RunUntil(host, () => Vector2.Distance(Input.PointerPosition, new Vector2(s.X, s.Y)) < 2f, 5), "the pointer did not arrive");
-        Assert.True(WindowNeeds.XdoTool("click 1"));
-    }
-
     [ClickFact]
     public void On_level_7_a_click_on_the_wild_card_pile_puts_a_wild_card_on_the_pile()
     {
@@ -49,7 +36,7 @@ public sealed class WildPileWindowTests(ITestOutputHelper output) : GameWindowTe
         Assert.True(RunUntil(host, () => d.wildCardObj is { ActiveInHierarchy: true } w && MathF.Abs(w.Transform.Position.Y - deck.WildCardShownY) < 0.01f),
             "the wild-card pile did not come in");
 
-        ClickAt(host, d.wildCardObj!.Transform.Position);
+        WindowClick.At(host, d.wildCardObj!.Transform.Position);
         Assert.True(RunUntil(host, () => d.current_deck_card.card_type_selected == CardType.WildCard && d.player_can_move), "no wild card on the pile");
         Assert.Equal(0, record.FreeWildCard);
         var shots = Path.Combine(AppContext.BaseDirectory, "TestResults");
