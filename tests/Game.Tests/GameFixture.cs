@@ -362,6 +362,19 @@ public abstract class GameFixture : IDisposable
 
     protected void TapStock() => Host.TapWorld(Deck.Transform.Position);
 
+    /// <summary>A tap on the undo button (offered from the undo level on, or on a hard replay, once there is a move);
+    /// true when the pointer delivered it to the button.</summary>
+    protected bool TapUndo()
+    {
+        var button = Deck.undo_button!;
+        GameObject? reached = null;
+        void OnTapped(GameObject go) => reached ??= go;
+        Input.Tapped += OnTapped;
+        Host.TapWorld(button.Transform.Position with { Z = 0 });
+        Input.Tapped -= OnTapped;
+        return reached == button.GameObject;
+    }
+
     /// <summary>The free board cards the pile card takes, in board order.</summary>
     protected static List<card> Playable(deck d) =>
         d.cards_on_board.Where(c => c.This_card_is_free() && TakeRule.Decide(c.AsTapCard(), d.selected_card.Value, default) == TapOutcome.Take).ToList();

@@ -21,17 +21,17 @@ public class UndoTests : GameFixture
     {
         DataManager.Data.FreeUndo = 50;
         DataManager.Data.Golds = 500;
-        UseBoard(SmallBoard());
-        var d = StartLevel(1);
+        UseBoard(SmallBoard(), 3);
+        var d = StartLevel(3);
         Settle(0.6);
         return d;
     }
 
     card Rank(deck d, int rank) => d.cards_on_board.Single(c => c.my_rank == rank);
 
-    void Undo(deck d)
+    void Undo()
     {
-        d.Undo_last_move(false);
+        Assert.True(TapUndo(), "the undo button took no tap");
         Settle(1.8);
     }
 
@@ -54,9 +54,9 @@ public class UndoTests : GameFixture
         Settle();
 
         Assert.Equal(coins0 + 1, DataManager.Data.Golds);
-        Undo(d);
+        Undo();
         Assert.Equal(s1, Snapshot(d));
-        Undo(d);
+        Undo();
         Assert.Equal(s0, Snapshot(d));
         Assert.Equal(coins0, DataManager.Data.Golds);
         Assert.Equal(0, DataManager.Streak);
@@ -79,7 +79,7 @@ public class UndoTests : GameFixture
         Settle();
         Assert.Equal(5001 - fee, DataManager.Data.Golds);
 
-        Undo(d);
+        Undo();
         Assert.Equal(5000 - fee, DataManager.Data.Golds);
     }
 
@@ -89,8 +89,8 @@ public class UndoTests : GameFixture
         // Pile 4; 5 then 6 are taken in a run and pay 1 and 2.
         DataManager.Data.FreeUndo = 5;
         DataManager.Data.Golds = 10;
-        UseBoard(Board(4, [3], [2], CardAt(1, 0f, 2f, 1.0f, 0, 4), CardAt(2, -1.2f, 3f, 1.0f, 1, 5), CardAt(3, 1.2f, 3f, 1.0f, 1, 9)));
-        var d = StartLevel(1);
+        UseBoard(Board(4, [3], [2], CardAt(1, 0f, 2f, 1.0f, 0, 4), CardAt(2, -1.2f, 3f, 1.0f, 1, 5), CardAt(3, 1.2f, 3f, 1.0f, 1, 9)), 3);
+        var d = StartLevel(3);
         Settle(0.6);
         var s0 = Snapshot(d);
         Tap(Rank(d, 4));
@@ -100,11 +100,11 @@ public class UndoTests : GameFixture
         Settle();
         Assert.Equal(13, DataManager.Data.Golds);
         Assert.Equal(2, DataManager.Streak);
-        Undo(d);
+        Undo();
         Assert.Equal(11, DataManager.Data.Golds);
         Assert.Equal(1, DataManager.Streak);
         Assert.Equal(s1, Snapshot(d));
-        Undo(d);
+        Undo();
         Assert.Equal(10, DataManager.Data.Golds);
         Assert.Equal(s0, Snapshot(d));
         Assert.Equal(0, d.playScene!.CreditCollect);
@@ -123,10 +123,10 @@ public class UndoTests : GameFixture
         TapStock();
         Settle();
         Assert.Equal(2, d.current_deck_position);
-        Undo(d);
+        Undo();
         Assert.Equal(s1, Snapshot(d));
         Assert.Equal(count1, d.unused_card_count);
-        Undo(d);
+        Undo();
         Assert.Equal(s0, Snapshot(d));
         Assert.Equal(count0, d.unused_card_count);
         Assert.True(d.unused_card_count >= 0);
@@ -142,7 +142,9 @@ public class UndoTests : GameFixture
         var d = Start();
         Assert.Empty(d.last_Moves);
         var s0 = Snapshot(d);
-        Undo(d);
+        // With nothing to undo the button is hidden and takes no tap: the handler's own guard is called.
+        d.Undo_last_move(false);
+        Settle(1.8);
         Assert.Equal(s0, Snapshot(d));
         Assert.Equal(50, DataManager.Data.FreeUndo);
     }
@@ -156,8 +158,8 @@ public class UndoTests : GameFixture
         UseBoard(Board(4, [3], [2],
             CardAt(1, 0f, 2f, 1.0f, CardValues.Random, CardValues.Random, CardType.WildCard),
             CardAt(2, 0.1f, 2.2f, 0.95f, 0, 4),
-            CardAt(3, -1.5f, 3f, 1.0f, 1, 9)));
-        var d = StartLevel(1);
+            CardAt(3, -1.5f, 3f, 1.0f, 1, 9)), 3);
+        var d = StartLevel(3);
         Settle(0.6);
         var s0 = Snapshot(d);
         Tap(Rank(d, 4));
@@ -168,7 +170,7 @@ public class UndoTests : GameFixture
         Assert.Equal(13, DataManager.Data.Golds);
         Assert.Equal(2, d.last_Moves.Count);
 
-        d.Undo_last_move(false);
+        Assert.True(TapUndo(), "the undo button took no tap");
         Host.RunSeconds(2.5);
         Assert.Equal(s0, Snapshot(d));
         Assert.Empty(d.last_Moves);
@@ -181,8 +183,8 @@ public class UndoTests : GameFixture
         DataManager.Data.FreeUndo = 5;
         DataManager.Data.Golds = 1000;
         DataManager.Data.FreeWildCard = 1;
-        UseBoard(SmallBoard());
-        var d = StartLevel(1);
+        UseBoard(SmallBoard(), 3);
+        var d = StartLevel(3);
         d.ShowWildCard(null);
         Settle(0.6);
         var wild = d.wildCardObj!.GetComponent<WildCard>()!;
@@ -193,7 +195,7 @@ public class UndoTests : GameFixture
         Assert.Equal(CardType.WildCard, d.current_deck_card.card_type_selected);
         Assert.Equal(0, DataManager.Data.FreeWildCard);
         Assert.Equal(1, d.playScene!.WildCardUsed);
-        Undo(d);
+        Undo();
         Assert.Equal(s0, Snapshot(d));
         Assert.Equal(1, DataManager.Data.FreeWildCard);
         Assert.Equal(0, d.playScene.WildCardUsed);
@@ -205,7 +207,7 @@ public class UndoTests : GameFixture
         Host.TapWorld(wild.Transform.Position with { Z = 0 });
         Settle();
         Assert.Equal(1000 - fee, DataManager.Data.Golds);
-        Undo(d);
+        Undo();
         Assert.Equal(1000 - fee, DataManager.Data.Golds);
         Assert.Equal(0, d.playScene.WildCardUsed);
         Assert.Equal(CardType.normal, d.current_deck_card.card_type_selected);
@@ -215,8 +217,8 @@ public class UndoTests : GameFixture
     public void A_paid_undo_charges_the_fee_and_without_coins_nothing_is_undone()
     {
         DataManager.Data.FreeUndo = 0;
-        UseBoard(SmallBoard());
-        var d = StartLevel(1);
+        UseBoard(SmallBoard(), 3);
+        var d = StartLevel(3);
         Settle(0.6);
         DataManager.Data.Golds = 1000;
         int fee = DataManager.UndoFee;
@@ -224,7 +226,7 @@ public class UndoTests : GameFixture
         TapStock();
         Settle();
         int coins = DataManager.Data.Golds;
-        Undo(d);
+        Undo();
         Assert.Equal(coins - fee, DataManager.Data.Golds);
         Assert.Empty(d.last_Moves);
 
@@ -234,7 +236,7 @@ public class UndoTests : GameFixture
         string? reason = null;
         d.NotEnoughCoins += r => reason = r;
         var before = Snapshot(d);
-        Undo(d);
+        Undo();
         Assert.Equal("Undo", reason);
         Assert.Equal(before, Snapshot(d));
         Assert.Single(d.last_Moves);
@@ -249,9 +251,9 @@ public class UndoTests : GameFixture
         Settle();
         TapStock();
         Settle();
-        d.Undo_last_move(false);
+        Assert.True(TapUndo(), "the undo button took no tap");
         Host.RunSeconds(0.5);
-        d.Undo_last_move(false);
+        TapUndo();
         Settle();
         Assert.Single(d.last_Moves);
         Assert.Equal(1, d.current_deck_position);

@@ -149,7 +149,7 @@ public class BoosterTests : GameFixture
         Assert.Equal(3, d.current_deck_card.rank);
         Assert.True(d.player_can_move && d.player_can_click_deck);
 
-        d.Undo_last_move(false);
+        TapUndo();
         Host.RunSeconds(4);
         Assert.Equal(before, Snapshot(d) + $" streak {DataManager.Streak} dots {d.combo.DotIndex} records {d.combo.last_Combos.Count} moves {d.last_Moves.Count}");
         Assert.Equal(CardType.ClearCard, d.deck_cards[1].card_type_selected);

@@ -58,7 +58,7 @@ public class ComboTests : GameFixture
     void Undo(deck d)
     {
         Assert.True(d.player_can_move && d.combo_is_idle, "the board does not take an undo");
-        d.Undo_last_move(false);
+        TapUndo();
         Host.RunSeconds(3);
     }
 
@@ -182,7 +182,7 @@ public class ComboTests : GameFixture
         Tap(d.cards_on_board.Single(c => c.my_rank == 7));
         Host.RunSeconds(0.3);
         int moves = d.last_Moves.Count;
-        d.Undo_last_move(false);
+        Assert.True(TapUndo(), "the undo button took no tap");
         Assert.Equal(moves, d.last_Moves.Count);
         Host.RunSeconds(2);
         Assert.Equal(deck.last_move.take_card_from_combo, d.last_Moves[^1].LastMove);

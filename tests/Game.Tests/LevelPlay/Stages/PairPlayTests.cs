@@ -58,7 +58,7 @@ public class PairPlayTests : StageTestBase
         Assert.Same(king.my, d.previous_match_card_A);
         Settle();
 
-        d.Undo_last_move();
+        TapUndo();
         Settle();
         Assert.Equal(before, Snapshot(d));
         Assert.Equal(streak, DataManager.Streak);
@@ -81,7 +81,7 @@ public class PairPlayTests : StageTestBase
         Assert.Equal(2, DataManager.Streak);
         int free = DataManager.Data.FreeUndo;
 
-        d.Undo_last_move();
+        TapUndo();
         Settle();
         Assert.Equal(before, Snapshot(d));
         Assert.True(a.GameObject.ActiveSelf && b.GameObject.ActiveSelf);
@@ -108,7 +108,7 @@ public class PairPlayTests : StageTestBase
         Assert.Same(top, pile.garbage_cards[^1]);
         Assert.DoesNotContain(top, d.target_deck_cards);
 
-        d.Undo_last_move();
+        TapUndo();
         Settle();
         Assert.Equal(before, Snapshot(d));
         Assert.Empty(pile.garbage_cards);
@@ -131,7 +131,7 @@ public class PairPlayTests : StageTestBase
         Assert.Equal(0, web.current_padlock_hp);
         Assert.False(other.GameObject.ActiveSelf);
 
-        d.Undo_last_move();
+        TapUndo();
         Settle();
         Assert.Equal(1, web.current_padlock_hp);
         Assert.True(other.GameObject.ActiveSelf);
