@@ -95,8 +95,9 @@ public sealed class FactoryMapWindowTests(ITestOutputHelper output) : IDisposabl
         Assert.Equal(23000, d.Golds);
 
         var strip = main.loopHorizontal!;
-        main.GoPlay(5, 32 - 1);
+        WindowClick.On(host, strip.GetFactoryLevelOn(31)!.GetLevelTransform(31)!.GetComponent<LevelButtonScript>()!);
         RunSeconds(host, 1.2);
+        Assert.True(main.modelConfirm!.IsShown, "the click on level 31 opened no confirm");
         Shot(host, "map-confirm.png");
         WindowClick.On(host, main.modelConfirm!.dialog!.GetComponentsInChildren<MenuButton>(true).Single(b => b.GameObject.Name == "noButton"));
         RunSeconds(host, 0.8);

@@ -785,6 +785,7 @@ public sealed class MapMenuTests : GameFixture
         Assert.Equal(60, buttons[19].MyLevel);
         Assert.False(buttons[5].IsLock);
         Assert.True(buttons[5 + 1].IsLock);
+        // A page built by the test, off the pager, its buttons stacked at one point: the button is clicked.
         buttons[0].Button!.Click();
         Settle();
         var main = MainMenuScript.this_main!;

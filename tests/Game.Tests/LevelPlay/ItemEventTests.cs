@@ -35,8 +35,8 @@ public sealed class ItemEventTests : GameFixture
     {
         DataManager.Data.FreeUndo = freeUndo;
         DataManager.Data.FreeWildCard = freeWild;
-        UseBoard(SmallBoard());
-        var d = StartLevel(1);
+        UseBoard(SmallBoard(), 3);
+        var d = StartLevel(3);
         d.ShowWildCard(null);
         Settle(0.6);
         DataManager.Data.Golds = golds;
@@ -60,7 +60,7 @@ public sealed class ItemEventTests : GameFixture
         Assert.Equal(["track_item Category=scene_playing Result=item_used SinkType=sink_item SourceType= ItemName=free_wild_card Value=1"], Lines);
 
         events.Sent.Clear();
-        d.Undo_last_move(false);
+        Assert.True(TapUndo(), "the undo button took no tap");
         Settle(1.8);
         Assert.Equal([
             "track_item Category=scene_playing Result=item_used SinkType=sink_item SourceType= ItemName=free_undo Value=1",
@@ -94,7 +94,7 @@ public sealed class ItemEventTests : GameFixture
         TapStock();
         Settle();
         events.Sent.Clear();
-        d.Undo_last_move(false);
+        Assert.True(TapUndo(), "the undo button took no tap");
         Settle(1.8);
         Assert.Equal([
             $"track_iap Category=scene_playing Result=iap_buy_done SinkType=sink_coin SourceType= IapName=free_undo Value={fee}",
@@ -106,7 +106,7 @@ public sealed class ItemEventTests : GameFixture
         Settle();
         DataManager.Data.Golds = 0;
         events.Sent.Clear();
-        d.Undo_last_move(false);
+        Assert.True(TapUndo(), "the undo button took no tap");
         Settle(1.8);
         Assert.Equal(["track_dialog Category=scene_playing Label=Undo", "conversion_showed_dialog_not_enough_coin"], Lines);
     }

@@ -54,15 +54,15 @@ public class StarAndButtonTests : GameFixture
     public void A_take_adds_its_star_points_and_an_undo_takes_them_back()
     {
         DataManager.Data.FreeUndo = 3;
-        UseBoard(Board(4, [3], [2], CardAt(1, 0f, 2f, 1.0f, 0, 4), CardAt(2, -1.2f, 3f, 1.0f, 1, 9)));
-        var d = StartLevel(1);
+        UseBoard(Board(4, [3], [2], CardAt(1, 0f, 2f, 1.0f, 0, 4), CardAt(2, -1.2f, 3f, 1.0f, 1, 9)), 3);
+        var d = StartLevel(3);
         Settle(0.6);
         Tap(d.cards_on_board.Single(c => c.my_rank == 4));
         Assert.Equal(DataManager.dataConfig.starPointCard, d.playScene!.StarPoint);
         Host.RunSeconds(0.3);
         Assert.Contains(EngineObject.FindAll<SpriteRenderer>(), r => r.GameObject.Name.StartsWith("Fly star") && r.GameObject.ActiveSelf);
         Settle();
-        d.Undo_last_move(false);
+        Assert.True(TapUndo(), "the undo button took no tap");
         Settle();
         Assert.Equal(0, d.playScene.StarPoint);
     }
@@ -87,7 +87,7 @@ public class StarAndButtonTests : GameFixture
         Assert.Equal("Free", d.undo_count_text!.Text);
         Assert.True(d.freeUndo!.ActiveSelf);
         Assert.Equal("2", d.freeUndoText!.Text);
-        Host.TapWorld(d.undo_button.Transform.Position with { Z = 0 });
+        TapUndo();
         Settle();
         Assert.Equal(1, DataManager.Data.FreeUndo);
         Assert.Equal(0, d.current_deck_position);

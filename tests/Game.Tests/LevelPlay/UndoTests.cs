@@ -75,6 +75,7 @@ public class UndoTests : GameFixture
         DataManager.Data.FreeFiveCard = 0;
         int fee = DataManager.MoreCardFee;
         Assert.True(fee > 0);
+        // The five-cards panel is down while the stock holds cards: its handler stands for the paid draw.
         d.FreeFiveCard();
         Settle();
         Assert.Equal(5001 - fee, DataManager.Data.Golds);

@@ -152,6 +152,7 @@ public class SceneFlowTests : GameFixture
         Assert.False(d.game_end);
 
         d.EndGame();
+        // The handler's own guard against a level that has ended, called in the frame of the end.
         d.ShowPauseDialog();
         Assert.False(pause.model.ActiveSelf);
     }
