@@ -17,21 +17,6 @@ public sealed class LevelMessageOverDialogTests : GameFixture
 
     public LevelMessageOverDialogTests() : base(Start.Flow) => Game.Foundation.Startup.ServiceLocator.AddService<IMultiAdsManager>(ads);
 
-    /// <summary>Draws until only the pile card is left, with the more-cards step done so the panels show.</summary>
-    deck EmptyStock(int level)
-    {
-        DataManager.Data.Tutorials[deck.StepMoreCard] = true;
-        var d = StartLevel(level);
-        for (int i = 0; i < 100 && d.deck_card_left > 1; i++)
-        {
-            TapStock();
-            Settle(0.8);
-        }
-        Assert.Equal(1, d.deck_card_left);
-        Settle(1.6);
-        return d;
-    }
-
     [Theory]
     [InlineData("three cards", "VIDEO", deck.NoVideoText)]
     [InlineData("five cards", "Level 3", "Not enought coin")]
