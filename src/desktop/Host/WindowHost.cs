@@ -38,6 +38,8 @@ public sealed unsafe class WindowHost : GameHost
     readonly Stopwatch clock = Stopwatch.StartNew();
     double lastFrameStart = -1;
     bool drewLastFrame;
+    // Raylib clears its close flag at every event poll, and a frame after a skipped one polls twice.
+    bool closeRequested;
     bool forceDraw = true;
     bool focused = true, minimized;
     bool firstFrameRecorded;
@@ -149,7 +151,7 @@ public sealed unsafe class WindowHost : GameHost
         {
             double start = clock.Elapsed.TotalSeconds;
             RunFrame();
-            if (!Finished && Raylib.WindowShouldClose()) Quit();
+            if (!Finished && CloseRequested) Quit();
             if (Paced && Time.TargetFrameRate > 0)
             {
                 double remaining = 1.0 / Time.TargetFrameRate - (clock.Elapsed.TotalSeconds - start);
@@ -170,7 +172,7 @@ public sealed unsafe class WindowHost : GameHost
     protected override InputFrame PollInput()
     {
         // Drawing a frame already polled events (in EndDrawing); poll only after a skipped draw.
-        if (!drewLastFrame) Raylib.PollInputEvents();
+        if (!drewLastFrame) Poll();
         drewLastFrame = false;
         bool f = Raylib.IsWindowFocused();
         if (f != focused)
@@ -212,8 +214,7 @@ public sealed unsafe class WindowHost : GameHost
         forceDraw = false;
         Raylib.BeginDrawing();
         DrawItems(list);
-        Raylib.EndDrawing();
-        drewLastFrame = true;
+        EndDrawing();
         if (!firstFrameRecorded)
         {
             firstFrameRecorded = true;
@@ -226,6 +227,23 @@ public sealed unsafe class WindowHost : GameHost
             first();
         }
     }
+
+    void Poll()
+    {
+        Raylib.PollInputEvents();
+        closeRequested |= Raylib.WindowShouldClose();
+    }
+
+    // Presenting polls the events too.
+    void EndDrawing()
+    {
+        Raylib.EndDrawing();
+        closeRequested |= Raylib.WindowShouldClose();
+        drewLastFrame = true;
+    }
+
+    /// <summary>True once the window was asked to close (its close button, the window manager).</summary>
+    bool CloseRequested => closeRequested || Raylib.WindowShouldClose();
 
     /// <summary>Raised once, right after the first frame went to the screen.</summary>
     public event Action? FirstFramePresented;
@@ -240,8 +258,7 @@ public sealed unsafe class WindowHost : GameHost
         // Flush the batch and read the back buffer before it is swapped away.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        drewLastFrame = true;
+        EndDrawing();
         try
         {
             var colours = Raylib.LoadImageColors(image);
