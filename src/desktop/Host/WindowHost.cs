@@ -43,6 +43,8 @@ public sealed unsafe class WindowHost : GameHost
     bool forceDraw = true;
     bool focused = true, minimized;
     bool firstFrameRecorded;
+    double lastPresent = double.NegativeInfinity, lastTouch = double.NegativeInfinity;
+    Vector2 lastMouse;
     // The bottom of the last frames' draw order, kept in an offscreen layer while it stays the same, so a redraw
     // copies it in one blit and draws only what lies above it.
     RenderTexture2D layer;
@@ -120,6 +122,8 @@ public sealed unsafe class WindowHost : GameHost
     public static void StartPreload(bool rememberFirstFrame = false)
     {
         if (preload != null) return;
+        // Before any other thread of ours runs: the C library's environment is not safe to change beside readers.
+        SoftwareRaster.LimitThreads();
         recordFirstFrame = rememberFirstFrame;
         preload = new Thread(() =>
         {
@@ -194,6 +198,9 @@ public sealed unsafe class WindowHost : GameHost
         RaylibTextInput.Poll();
         var (mouse, held, pressed) = clicks.Apply(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left), f, XInputRawButtons.RootToWindow);
+        if (held || pressed || mouse != lastMouse || Raylib.GetKeyPressed() != 0 || Raylib.GetMouseWheelMoveV() != Vector2.Zero)
+            lastTouch = clock.Elapsed.TotalSeconds;
+        lastMouse = mouse;
         // The ads on screen take the pointer (and a full-screen one the back key) from the game.
         if (adOverlay != null && adOverlay.TakePointer(mouse, held, pressed,
                 Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
@@ -209,9 +216,27 @@ public sealed unsafe class WindowHost : GameHost
 
     protected override bool ForceDraw => forceDraw || AdOverlay.IsShowing;
 
+    /// <summary>Presents per second of an animation nobody touches; the steps still run at the frame rate.</summary>
+    public const int UntouchedRate = 30;
+
+    /// <summary>How long after the last touch every changed frame is presented.</summary>
+    const double TouchedFor = 0.5;
+
+    // The eye follows a moving pointer at every frame; an animation left alone looks as smooth at half the rate,
+    // for half the drawing (software GL draws the whole window each time).
+    protected override bool DrawDue
+    {
+        get
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            return !Paced || now - lastTouch < TouchedFor || now - lastPresent >= 1.0 / UntouchedRate - 0.25 / Math.Max(1, Time.TargetFrameRate);
+        }
+    }
+
     protected override void Present(DrawList list)
     {
         forceDraw = false;
+        lastPresent = clock.Elapsed.TotalSeconds;
         Raylib.BeginDrawing();
         DrawItems(list);
         EndDrawing();
