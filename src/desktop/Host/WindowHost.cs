@@ -122,8 +122,7 @@ public sealed unsafe class WindowHost : GameHost
     public static void StartPreload(bool rememberFirstFrame = false)
     {
         if (preload != null) return;
-        // Before any other thread of ours runs: the C library's environment is not safe to change beside readers.
-        SoftwareRaster.LimitThreads();
+        SoftwareRaster.Prepare();
         recordFirstFrame = rememberFirstFrame;
         preload = new Thread(() =>
         {

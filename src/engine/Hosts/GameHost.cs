@@ -86,6 +86,8 @@ public abstract class GameHost : IDisposable
             catch (Exception e) { Log.Exception(e); }
             DrawnFrames++;
         }
+        Application.RunAfterFrame();
+        World.FlushDestroyed();
         World.Compact();
         if (Application.QuitRequested) Quit();
     }
