@@ -141,10 +141,10 @@ public static class StartupBench
         {
             var info = new ProcessStartInfo(program.File) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in program.Args) info.ArgumentList.Add(a);
-            // A new player for either program: its data, settings and cache folders are new.
+            // A new player for either program: its data and settings folders are new. The cache folder stays the
+            // machine's: it holds the GL driver's compiled shaders, which every program on the machine shares.
             info.Environment["XDG_DATA_HOME"] = data;
             info.Environment["XDG_CONFIG_HOME"] = Path.Combine(data, "config");
-            info.Environment["XDG_CACHE_HOME"] = Path.Combine(data, "cache");
             using var watch = WindowWatch.Open();
             Process p;
             try { p = Process.Start(info)!; }

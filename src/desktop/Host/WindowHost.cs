@@ -157,7 +157,10 @@ public sealed unsafe class WindowHost : GameHost
             if (!Finished && CloseRequested) Quit();
             if (Paced && Time.TargetFrameRate > 0)
             {
-                double remaining = 1.0 / Time.TargetFrameRate - (clock.Elapsed.TotalSeconds - start);
+                double period = 1.0 / Time.TargetFrameRate;
+                // At rest the loop itself slows to the untouched rate: timers keep their time, a tap waits at most a frame.
+                if (AtRest) period = Math.Max(period, 1.0 / UntouchedRate);
+                double remaining = period - (clock.Elapsed.TotalSeconds - start);
                 // A plain sleep: raylib's WaitTime spins the last part of the wait, a few percent of a core at rest.
                 if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
             }
@@ -220,6 +223,18 @@ public sealed unsafe class WindowHost : GameHost
 
     /// <summary>How long after the last touch every changed frame is presented.</summary>
     const double TouchedFor = 0.5;
+
+    /// <summary>Nothing presented for this long (and nothing touched) is a screen at rest.</summary>
+    const double RestAfter = 0.25;
+
+    bool AtRest
+    {
+        get
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            return !forceDraw && !AdOverlay.IsShowing && now - lastPresent > RestAfter && now - lastTouch > TouchedFor;
+        }
+    }
 
     // The eye follows a moving pointer at every frame; an animation left alone looks as smooth at half the rate,
     // for half the drawing (software GL draws the whole window each time).
