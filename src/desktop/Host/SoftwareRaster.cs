@@ -8,8 +8,9 @@ namespace Desktop.Host;
 /// </summary>
 internal static class SoftwareRaster
 {
-    /// <summary>Raster threads: by default one a core, whose hand-offs cost more than a small window's pixels.</summary>
-    const int Threads = 4;
+    /// <summary>Raster threads: by default one a core; past 8 their hand-offs cost more than a small window's pixels
+    /// gain (4 would save a little more CPU, but a full board's frame takes half as long again).</summary>
+    const int Threads = 8;
 
     static bool prepared;
 
