@@ -15,9 +15,6 @@ public static class Program
             Log.Error("No display to open the window on (DISPLAY is not set)");
             return 1;
         }
-        NativeHeap.LimitArenas();
-        // The GL libraries load while the rest of the start runs.
-        SoftwareRaster.Prepare();
         AppDefaults.Apply();
         // A second copy on the same data folder would overwrite the first one's progress when it closes.
         using var instance = InstanceLock.TryAcquire(AppPaths.PersistentDataPath);
@@ -27,6 +24,7 @@ public static class Program
             MessageWindow.Show(AppDefaults.Title, AppDefaults.Title + " is already running.", seconds: 4);
             return 0;
         }
+        NativeHeap.LimitArenas();
         WindowHost.StartPreload(rememberFirstFrame: true);
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error($"Unhandled: {e.ExceptionObject}");
         // A session that ends the process asks it to quit like a closed window, so the quit hooks save.

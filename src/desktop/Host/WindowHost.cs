@@ -122,7 +122,8 @@ public sealed unsafe class WindowHost : GameHost
     public static void StartPreload(bool rememberFirstFrame = false)
     {
         if (preload != null) return;
-        SoftwareRaster.Prepare();
+        // Before any other thread of ours runs.
+        SoftwareRaster.LimitThreads();
         recordFirstFrame = rememberFirstFrame;
         preload = new Thread(() =>
         {
