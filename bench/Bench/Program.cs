@@ -13,8 +13,9 @@ namespace Bench;
 /// level (all their cards, a full stock, the top bar, star bar, pile and buttons) on the headless and the window host, and
 /// the CPU time of one bot game of the biggest level. "--shots DIR" instead plays level 1 in the window and
 /// writes screenshots of the deal, a take, a wrong tap, a draw, an undo and the star bar into DIR; "--obstacle-shots DIR
-/// [LEVELS]" plays the first level of each obstacle and writes its deal, the obstacle at work, its undo and after; "startup [RUNS]"
-/// starts the desktop app RUNS times (5) as a new player and reports its first frame, memory, CPU and idle CPU.
+/// [LEVELS]" plays the first level of each obstacle and writes its deal, the obstacle at work, its undo and after; "startup [RUNS]
+/// [--peer CMD]" starts the desktop app RUNS times (5) as a new player and reports its first frame, memory, CPU, idle CPU and
+/// threads, with the peer command started the same way between its starts for comparison.
 /// </summary>
 public static class Program
 {
@@ -30,7 +31,16 @@ public static class Program
         if (args.Length >= 2 && args[0] == "--obstacle-shots")
             return ObstacleShots.Run(args[1], args.Length > 2 ? LevelBot.Program.ParseLevels(args[2]) : null);
         if (args.Length > 0 && args[0] == "startup")
-            return StartupBench.Run(args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 5);
+        {
+            int peerAt = Array.IndexOf(args, "--peer");
+            string? peer = peerAt > 0 && peerAt + 1 < args.Length ? args[peerAt + 1] : null;
+            if (peerAt > 0 && peer == null)
+            {
+                Console.WriteLine("startup --peer needs a command, e.g. --peer \"sol --variation=golf\"");
+                return 1;
+            }
+            return StartupBench.Run(args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 5, peer);
+        }
         if (args.Length > 0 && args[0] == "ui")
         {
             Log.ConsoleLevel = LogLevel.Error;

@@ -17,6 +17,19 @@ public sealed class RenderTests : EngineTest
     }
 
     [Fact]
+    public void WorkLeftForAfterTheFrameRunsOnceInThatFrameAfterItIsDrawn()
+    {
+        MakeCamera();
+        Sprite("a", 0);
+        var ran = new List<long>();
+        Application.AfterFrame(() => throw new InvalidOperationException("first"));
+        Application.AfterFrame(() => ran.Add(Host.DrawnFrames));
+        Host.RunFrames(3);
+        Assert.Equal(new long[] { 1 }, ran);
+        Assert.True(LoggedContaining("first"));
+    }
+
+    [Fact]
     public void AnIdleScreenIsNotDrawnAgainWhileTimersRun()
     {
         MakeCamera();

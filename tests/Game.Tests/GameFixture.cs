@@ -375,6 +375,21 @@ public abstract class GameFixture : IDisposable
         return reached == button.GameObject;
     }
 
+    /// <summary>Draws until only the pile card is left, with the more-cards step done so the panels show.</summary>
+    protected deck EmptyStock(int level)
+    {
+        DataManager.Data.Tutorials[deck.StepMoreCard] = true;
+        var d = StartLevel(level);
+        for (int i = 0; i < 100 && d.deck_card_left > 1; i++)
+        {
+            TapStock();
+            Settle(0.8);
+        }
+        Assert.Equal(1, d.deck_card_left);
+        Settle(1.6);
+        return d;
+    }
+
     /// <summary>The free board cards the pile card takes, in board order.</summary>
     protected static List<card> Playable(deck d) =>
         d.cards_on_board.Where(c => c.This_card_is_free() && TakeRule.Decide(c.AsTapCard(), d.selected_card.Value, default) == TapOutcome.Take).ToList();

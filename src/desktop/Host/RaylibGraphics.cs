@@ -73,7 +73,23 @@ internal sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
         Interlocked.Add(ref uploadedBytes, bytes);
     }
 
+    bool disposed;
+
+    /// <summary>A PNG is read when it is first drawn: a screen builds many pictures it does not show yet (all the
+    /// card faces, the shop's icons), and each would cost its decoding and its texture memory.</summary>
     public Engine.Texture? LoadTexture(string fullPath)
+    {
+        if (PngInfo.ReadSize(fullPath) is not { } size) return Upload(fullPath);
+        return new Engine.Texture(fullPath, size.width, size.height, () =>
+        {
+            if (disposed) return null;
+            var t = Upload(fullPath);
+            if (t == null) Log.Warning($"Texture {fullPath} could not be read");
+            return t?.Handle;
+        });
+    }
+
+    Engine.Texture? Upload(string fullPath)
     {
         Texture2D t;
         if (TakePrefetched(fullPath) is { } image)
@@ -120,6 +136,7 @@ internal sealed unsafe class RaylibGraphics : IGraphicsDevice, IDisposable
 
     public void Dispose()
     {
+        disposed = true;
         foreach (var t in loaded) Raylib.UnloadTexture(t);
         loaded.Clear();
         DropPrefetched();

@@ -38,9 +38,13 @@ public sealed unsafe class WindowHost : GameHost
     readonly Stopwatch clock = Stopwatch.StartNew();
     double lastFrameStart = -1;
     bool drewLastFrame;
+    // Raylib clears its close flag at every event poll, and a frame after a skipped one polls twice.
+    bool closeRequested;
     bool forceDraw = true;
     bool focused = true, minimized;
     bool firstFrameRecorded;
+    double lastPresent = double.NegativeInfinity, lastTouch = double.NegativeInfinity;
+    Vector2 lastMouse;
     // The bottom of the last frames' draw order, kept in an offscreen layer while it stays the same, so a redraw
     // copies it in one blit and draws only what lies above it.
     RenderTexture2D layer;
@@ -118,6 +122,8 @@ public sealed unsafe class WindowHost : GameHost
     public static void StartPreload(bool rememberFirstFrame = false)
     {
         if (preload != null) return;
+        // Before any other thread of ours runs.
+        SoftwareRaster.LimitThreads();
         recordFirstFrame = rememberFirstFrame;
         preload = new Thread(() =>
         {
@@ -149,10 +155,13 @@ public sealed unsafe class WindowHost : GameHost
         {
             double start = clock.Elapsed.TotalSeconds;
             RunFrame();
-            if (!Finished && Raylib.WindowShouldClose()) Quit();
+            if (!Finished && CloseRequested) Quit();
             if (Paced && Time.TargetFrameRate > 0)
             {
-                double remaining = 1.0 / Time.TargetFrameRate - (clock.Elapsed.TotalSeconds - start);
+                double period = 1.0 / Time.TargetFrameRate;
+                // At rest the loop itself slows to the untouched rate: timers keep their time, a tap waits at most a frame.
+                if (AtRest) period = Math.Max(period, 1.0 / UntouchedRate);
+                double remaining = period - (clock.Elapsed.TotalSeconds - start);
                 // A plain sleep: raylib's WaitTime spins the last part of the wait, a few percent of a core at rest.
                 if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
             }
@@ -170,7 +179,7 @@ public sealed unsafe class WindowHost : GameHost
     protected override InputFrame PollInput()
     {
         // Drawing a frame already polled events (in EndDrawing); poll only after a skipped draw.
-        if (!drewLastFrame) Raylib.PollInputEvents();
+        if (!drewLastFrame) Poll();
         drewLastFrame = false;
         bool f = Raylib.IsWindowFocused();
         if (f != focused)
@@ -192,6 +201,9 @@ public sealed unsafe class WindowHost : GameHost
         RaylibTextInput.Poll();
         var (mouse, held, pressed) = clicks.Apply(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left), f, XInputRawButtons.RootToWindow);
+        if (held || pressed || mouse != lastMouse || Raylib.GetKeyPressed() != 0 || Raylib.GetMouseWheelMoveV() != Vector2.Zero)
+            lastTouch = clock.Elapsed.TotalSeconds;
+        lastMouse = mouse;
         // The ads on screen take the pointer (and a full-screen one the back key) from the game.
         if (adOverlay != null && adOverlay.TakePointer(mouse, held, pressed,
                 Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
@@ -207,13 +219,42 @@ public sealed unsafe class WindowHost : GameHost
 
     protected override bool ForceDraw => forceDraw || AdOverlay.IsShowing;
 
+    /// <summary>Presents per second of an animation nobody touches; the steps still run at the frame rate.</summary>
+    public const int UntouchedRate = 30;
+
+    /// <summary>How long after the last touch every changed frame is presented.</summary>
+    const double TouchedFor = 0.5;
+
+    /// <summary>Nothing presented for this long (and nothing touched) is a screen at rest.</summary>
+    const double RestAfter = 0.25;
+
+    bool AtRest
+    {
+        get
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            return !forceDraw && !AdOverlay.IsShowing && now - lastPresent > RestAfter && now - lastTouch > TouchedFor;
+        }
+    }
+
+    // The eye follows a moving pointer at every frame; an animation left alone looks as smooth at half the rate,
+    // for half the drawing (software GL draws the whole window each time).
+    protected override bool DrawDue
+    {
+        get
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            return !Paced || now - lastTouch < TouchedFor || now - lastPresent >= 1.0 / UntouchedRate - 0.25 / Math.Max(1, Time.TargetFrameRate);
+        }
+    }
+
     protected override void Present(DrawList list)
     {
         forceDraw = false;
+        lastPresent = clock.Elapsed.TotalSeconds;
         Raylib.BeginDrawing();
         DrawItems(list);
-        Raylib.EndDrawing();
-        drewLastFrame = true;
+        EndDrawing();
         if (!firstFrameRecorded)
         {
             firstFrameRecorded = true;
@@ -226,6 +267,23 @@ public sealed unsafe class WindowHost : GameHost
             first();
         }
     }
+
+    void Poll()
+    {
+        Raylib.PollInputEvents();
+        closeRequested |= Raylib.WindowShouldClose();
+    }
+
+    // Presenting polls the events too.
+    void EndDrawing()
+    {
+        Raylib.EndDrawing();
+        closeRequested |= Raylib.WindowShouldClose();
+        drewLastFrame = true;
+    }
+
+    /// <summary>True once the window was asked to close (its close button, the window manager).</summary>
+    bool CloseRequested => closeRequested || Raylib.WindowShouldClose();
 
     /// <summary>Raised once, right after the first frame went to the screen.</summary>
     public event Action? FirstFramePresented;
@@ -240,8 +298,7 @@ public sealed unsafe class WindowHost : GameHost
         // Flush the batch and read the back buffer before it is swapped away.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        drewLastFrame = true;
+        EndDrawing();
         try
         {
             var colours = Raylib.LoadImageColors(image);

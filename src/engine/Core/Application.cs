@@ -11,8 +11,27 @@ public static class Application
     /// <summary>Asks the host to quit after this frame (quit hooks run first).</summary>
     public static void Quit() => QuitRequested = true;
 
+    static readonly List<Action> afterFrame = new();
+
+    /// <summary>Runs the action at the end of this frame, after it was drawn: for start-up work that the frame does
+    /// not show, so the frame is on screen sooner.</summary>
+    public static void AfterFrame(Action action) => afterFrame.Add(action);
+
+    internal static void RunAfterFrame()
+    {
+        if (afterFrame.Count == 0) return;
+        var due = afterFrame.ToArray();
+        afterFrame.Clear();
+        foreach (var a in due)
+        {
+            try { a(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
     internal static void Reset()
     {
+        afterFrame.Clear();
         IsFocused = true;
         IsPaused = false;
         QuitRequested = false;

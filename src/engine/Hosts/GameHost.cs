@@ -52,6 +52,9 @@ public abstract class GameHost : IDisposable
     /// <summary>Whether to draw this frame even if nothing changed (a resized or re-exposed window).</summary>
     protected virtual bool ForceDraw => false;
 
+    /// <summary>Whether a changed frame is drawn now; a host may hold it for a later frame (the change stays).</summary>
+    protected virtual bool DrawDue => true;
+
     public void RunFrame()
     {
         if (quitDone) return;
@@ -76,13 +79,15 @@ public abstract class GameHost : IDisposable
         World.FlushDestroyed();
         SceneManager.ProcessPending();
         Audio.Update();
-        if (Renderer.Dirty || ForceDraw)
+        if ((Renderer.Dirty && DrawDue) || ForceDraw)
         {
             Renderer.Gather(drawList);
             try { Present(drawList); }
             catch (Exception e) { Log.Exception(e); }
             DrawnFrames++;
         }
+        Application.RunAfterFrame();
+        World.FlushDestroyed();
         World.Compact();
         if (Application.QuitRequested) Quit();
     }

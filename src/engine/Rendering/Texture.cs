@@ -5,18 +5,39 @@ namespace Engine;
 /// <summary>An image the host can draw. Handle is the host's own object (a GPU texture in the window host).</summary>
 public sealed class Texture
 {
+    Func<object?>? load;
+    object? handle;
+
     public Texture(string name, int width, int height, object? handle = null)
     {
         Name = name;
         Width = width;
         Height = height;
-        Handle = handle;
+        this.handle = handle;
     }
+
+    /// <summary>A texture whose pixels the host loads when it first draws it (on the thread that draws).</summary>
+    public Texture(string name, int width, int height, Func<object?> load) : this(name, width, height) => this.load = load;
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public object? Handle { get; }
+
+    public object? Handle
+    {
+        get
+        {
+            if (load is { } l)
+            {
+                load = null;
+                handle = l();
+            }
+            return handle;
+        }
+    }
+
+    /// <summary>False while a lazily loaded texture has not been drawn yet.</summary>
+    public bool IsLoaded => load == null;
 }
 
 /// <summary>A rectangle of a texture with a pivot, drawn PixelsPerUnit texels to one world unit.</summary>
@@ -103,7 +124,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     }
 }
 
-internal static class PngInfo
+public static class PngInfo
 {
     /// <summary>Width and height from a PNG file's header, or null.</summary>
     public static (int width, int height)? ReadSize(string path)

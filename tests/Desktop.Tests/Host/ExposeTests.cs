@@ -100,3 +100,13 @@ public sealed class XWindowFactAttribute : FactAttribute
             Skip = WindowNeeds.NoDisplay;
     }
 }
+
+/// <inheritdoc cref="XWindowFactAttribute"/>
+public sealed class XWindowTheoryAttribute : TheoryAttribute
+{
+    public XWindowTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = WindowNeeds.NoDisplay;
+    }
+}

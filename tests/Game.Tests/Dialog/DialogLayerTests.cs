@@ -3,7 +3,7 @@ using Game.Foundation.Dialog;
 namespace Game.Tests.Dialog;
 
 /// <summary>The layer table keeps the message over every dialog that can ask for one, and the flights and the
-/// circle curtain over every dialog.</summary>
+/// circle curtain over every dialog; the level's table keeps its message over every level dialog.</summary>
 public sealed class DialogLayerTests
 {
     [Theory]
@@ -24,4 +24,18 @@ public sealed class DialogLayerTests
         }
         Assert.True(DialogLayers.IsAbove(DialogLayer.Curtain, DialogLayer.Flights));
     }
+
+    [Theory]
+    [InlineData(LevelLayer.OutOfCards), InlineData(LevelLayer.Pause), InlineData(LevelLayer.Tutorial)]
+    [InlineData(LevelLayer.EndScreen), InlineData(LevelLayer.Congratulation), InlineData(LevelLayer.Shop)]
+    [InlineData(LevelLayer.Waiting)]
+    public void On_the_level_the_message_stands_over_every_dialog_and_the_cover_over_the_message(LevelLayer layer)
+    {
+        Assert.True(DialogLayers.IsAbove(LevelLayer.Message, layer));
+        Assert.True(DialogLayers.IsAbove(LevelLayer.Curtain, LevelLayer.Message));
+    }
+
+    [Fact]
+    public void The_level_layers_run_back_to_front_in_their_order() =>
+        Assert.Equal(Enum.GetValues<LevelLayer>(), Enum.GetValues<LevelLayer>().OrderByDescending(DialogLayers.Depth));
 }

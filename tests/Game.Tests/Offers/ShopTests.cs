@@ -261,7 +261,7 @@ public sealed class ShopTests : GameFixture
     public void A_shop_with_no_owner_still_pays_the_coins_with_the_items()
     {
         Player(golds: 0);
-        var shop = IAPDialog.Build(new GameObject("bare").Transform, 0f);
+        var shop = IAPDialog.Build(new GameObject("bare").Transform);
         shop.ShowMe();
         shop.GrantPack(10);
         Assert.Equal("coins 15000 undo 5 five 1 ticket 1 wild 1 double 0 lucky 0 boosters 0,0,0 offer True starter False", Record(D));

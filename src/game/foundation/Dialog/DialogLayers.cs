@@ -36,6 +36,27 @@ public enum DialogLayer
     Curtain,
 }
 
+/// <summary>The layers of the level's canvas, back to front: the out-of-cards panels, the pause, the tutorial
+/// overlay, the end screen, the congratulation and the shop; over them the waiting panel, then the message, which
+/// therefore opens over any level dialog that asks for one, and the transition cover.</summary>
+public enum LevelLayer
+{
+    /// <summary>The give-up, five-cards and three-cards panels.</summary>
+    OutOfCards,
+    Pause,
+    /// <summary>The tutorial's overlay: over the pause's dim, under its box and every other dialog.</summary>
+    Tutorial,
+    /// <summary>The end screen and its "END GAME?" and "YOU LOSE" prompts.</summary>
+    EndScreen,
+    Congratulation,
+    Shop,
+    Waiting,
+    /// <summary>The message dialog ("VIDEO", "Not enought coin").</summary>
+    Message,
+    /// <summary>The cover of the scene's transitions.</summary>
+    Curtain,
+}
+
 /// <summary>Where each layer lies on a menu's canvas: the depth under the canvas, nearer the camera the higher the
 /// layer. Only the dialog framework turns a layer into a depth.</summary>
 public static class DialogLayers
@@ -70,4 +91,29 @@ public static class DialogLayers
 
     /// <summary>True when a dialog on layer a is drawn over one on layer b.</summary>
     public static bool IsAbove(DialogLayer a, DialogLayer b) => Depth(a) < Depth(b);
+
+    /// <summary>The level canvas's own depth over the board, in world units. Its layers lie a few units under it,
+    /// as the level's canvas is scaled down to the board's world in its plane only.</summary>
+    public const float LevelCanvasZ = 0.3f;
+
+    /// <summary>Where each layer lies on the level's canvas: the depth under the canvas.</summary>
+    public static float Depth(LevelLayer layer) => layer switch
+    {
+        LevelLayer.OutOfCards => -1f,
+        LevelLayer.Pause => -1.2f,
+        LevelLayer.Tutorial => -1.25f,
+        LevelLayer.EndScreen => -1.5f,
+        LevelLayer.Congratulation => -4.5f,
+        LevelLayer.Shop => -5f,
+        LevelLayer.Waiting => -5.5f,
+        LevelLayer.Message => -5.9f,
+        LevelLayer.Curtain => -6f,
+        _ => throw new ArgumentOutOfRangeException(nameof(layer), layer, null),
+    };
+
+    /// <summary>The world depth of a level layer, for what stands on it outside the canvas (the tutorial overlay).</summary>
+    public static float WorldDepth(LevelLayer layer) => LevelCanvasZ + Depth(layer);
+
+    /// <summary>True when a dialog on level layer a is drawn over one on layer b.</summary>
+    public static bool IsAbove(LevelLayer a, LevelLayer b) => Depth(a) < Depth(b);
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Foundation.Dialog;
 
 namespace Game.Foundation.Downloads;
 
@@ -17,6 +18,9 @@ public sealed class OfferTemplate
     public LoadedBundle Bundle { get; }
 
     public BuiltTemplate Instantiate(Transform parent, float z) => TemplateBuilder.Build(Layout, Name, parent, z, Bundle.Picture);
+
+    /// <summary>A dialog template, on its layer of the menu.</summary>
+    public BuiltTemplate Instantiate(Transform parent, DialogLayer layer) => Instantiate(parent, DialogLayers.Depth(layer));
 
     /// <summary>The sprite a named picture widget of the template shows, or null.</summary>
     public Sprite? PictureOf(string widget)

@@ -116,8 +116,12 @@ public sealed class LauncherScript : Behaviour
         if (mask.IsAlive()) maskSize = mask.SizeDelta;
         if (image.IsAlive()) imageAlpha = image.Alpha;
         if (progress.IsAlive()) progressWidth = progress.RectTransform.SizeDelta.X;
-        QV.PluginManager.InitializePlugins();
-        Services.StartSocial();
+        // Nothing of this shows in the first frame (the circle is closed): it runs once that frame is drawn.
+        Application.AfterFrame(() =>
+        {
+            QV.PluginManager.InitializePlugins();
+            Services.StartSocial();
+        });
         this.After(0.5f, DoCircleTransitionIn);
     }
 

@@ -24,8 +24,13 @@ public class PanelDialog : DialogBase
     public static T Create<T>(string name, Transform parent, Vector2 boxSize, DialogLayer layer) where T : PanelDialog, new() =>
         Create<T>(name, parent, boxSize, DialogLayers.Depth(layer));
 
-    /// <summary>Makes the panel and an empty box of the given size under the parent; both start hidden.</summary>
-    public static T Create<T>(string name, Transform parent, Vector2 boxSize, float z) where T : PanelDialog, new()
+    /// <summary>The same on a layer of the level's canvas.</summary>
+    public static T Create<T>(string name, Transform parent, Vector2 boxSize, LevelLayer layer) where T : PanelDialog, new() =>
+        Create<T>(name, parent, boxSize, DialogLayers.Depth(layer));
+
+    /// <summary>Makes the panel and an empty box of the given size under the parent at a depth taken from a layer
+    /// (the offer templates pass their caller's); both start hidden.</summary>
+    internal static T Create<T>(string name, Transform parent, Vector2 boxSize, float z) where T : PanelDialog, new()
     {
         var model = UiKit.Node(name, parent, Vector2.Zero, z);
         // A 4 x 4 picture drawn 3000 units wide, so that the box is not scaled with it.

@@ -11,7 +11,10 @@ public static class WaitingPanel
     /// <summary>The waiting panel of a menu, on its layer.</summary>
     public static (GameObject Panel, SpriteRenderer Spinner) Build(Transform parent) => Build(parent, DialogLayers.Depth(DialogLayer.Waiting));
 
-    public static (GameObject Panel, SpriteRenderer Spinner) Build(Transform parent, float z)
+    /// <summary>The level's waiting panel, on its layer of the level's canvas.</summary>
+    public static (GameObject Panel, SpriteRenderer Spinner) BuildInLevel(Transform parent) => Build(parent, DialogLayers.Depth(LevelLayer.Waiting));
+
+    static (GameObject Panel, SpriteRenderer Spinner) Build(Transform parent, float z)
     {
         var dim = UiKit.Picture("Waiting panel", parent, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(4000, 4000), z);
         dim.Color = new Color(0f, 0f, 0f, 0f);

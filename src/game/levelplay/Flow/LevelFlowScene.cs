@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Dialog;
 using Game.Foundation.Ui;
 using Game.LevelPlay.Boards;
 using Game.LevelPlay.Ending;
@@ -24,7 +25,7 @@ public static class LevelFlowScene
         d.show_goals_window_at_start_selected = deck.show_goals_window_at_start.no;
         play.background = root.Children.FirstOrDefault(c => c.GameObject.Name == "Background")?.GetComponent<SpriteRenderer>();
 
-        var ui = UiKit.Node("Level UI", root, BoardLayout.CameraCentre, 0.3f);
+        var ui = UiKit.Node("Level UI", root, BoardLayout.CameraCentre, DialogLayers.LevelCanvasZ);
         ui.Transform.LocalScale = new Vector3(Scale, Scale, 1f);
         var t = ui.Transform;
 
@@ -36,8 +37,8 @@ public static class LevelFlowScene
         BuildPanels(t, d, play);
         BuildEndScreen(t, d);
         BuildPause(t, d);
-        // Over the shop, whose video bonus it answers.
-        var message = PanelDialog.Create<PanelDialog>("Message dialog", t, new Vector2(560, 330), -5.9f);
+        // Over every level dialog, the shop and the out-of-cards panels among them, which ask for it.
+        var message = PanelDialog.Create<PanelDialog>("Message dialog", t, new Vector2(560, 330), LevelLayer.Message);
         // The level's message closes only through its OK.
         message.IsBeingBusy = true;
         d.dialogTitle = UiKit.Label("Title", message.dialog!.Transform, "", new Vector2(0, 105), 46, UiKit.TextDark);
@@ -46,7 +47,7 @@ public static class LevelFlowScene
         d.modelOK = message.model;
         d.dialogOK = message.dialog;
 
-        var congratulation = PanelDialog.Create<PanelDialog>("Congratulation dialog", t, new Vector2(600, 360), -4.5f);
+        var congratulation = PanelDialog.Create<PanelDialog>("Congratulation dialog", t, new Vector2(600, 360), LevelLayer.Congratulation);
         congratulation.IsBeingBusy = true;
         var cb = congratulation.dialog!.Transform;
         UiKit.Label("Title", cb, "CONGRATULATIONS!", new Vector2(0, 110), 46, UiKit.TextDark);
@@ -55,16 +56,16 @@ public static class LevelFlowScene
         d.modelCongratulation = congratulation.model;
         d.dialogCongratulation = congratulation.dialog;
 
-        var shop = IAPDialog.Build(t, -5f);
+        var shop = IAPDialog.BuildInLevel(t);
         d.modelIAP = shop.model;
         d.dialogIAP = shop.dialog;
 
-        (play.waitingPanel, play.waitingRun) = WaitingPanel.Build(t, -5.5f);
+        (play.waitingPanel, play.waitingRun) = WaitingPanel.BuildInLevel(t);
         shop.owner = d;
         shop.waitingPanel = play.waitingPanel;
         shop.waitingRun = play.waitingRun;
 
-        var mask = UiKit.Picture("Transition", t, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(820, 1460), -6f);
+        var mask = UiKit.Picture("Transition", t, "Textures/UI/dim_panel", Vector2.Zero, new Vector2(820, 1460), DialogLayers.Depth(LevelLayer.Curtain));
         mask.Color = new Color(0f, 0f, 0f, 1f);
         mask.SortingOrder = MaskOrder;
         play.mask = mask;
@@ -97,7 +98,7 @@ public static class LevelFlowScene
     static EndGame Panel(Transform ui, string name, int id, float x, string face, string caption, PlaySceneScript play)
     {
         var button = UiKit.Button(name, ui, face, new Vector2(x, PanelBaseY + EndGame.HiddenY), new Vector2(230, 100), caption, 30);
-        button.Transform.LocalPosition = button.Transform.LocalPosition with { Z = -1f };
+        button.Transform.LocalPosition = button.Transform.LocalPosition with { Z = DialogLayers.Depth(LevelLayer.OutOfCards) };
         var p = button.GameObject.AddComponent<EndGame>();
         p.my_id = id;
         p.play = play;
@@ -108,7 +109,7 @@ public static class LevelFlowScene
 
     static void BuildEndScreen(Transform ui, deck d)
     {
-        var holder = UiKit.Node("End screen", ui, Vector2.Zero, -1.5f);
+        var holder = UiKit.Node("End screen", ui, Vector2.Zero, DialogLayers.Depth(LevelLayer.EndScreen));
         var es = holder.AddComponent<end_screen>();
         var model = UiKit.Node("End panel", holder.Transform, Vector2.Zero, 0f);
         var dim = model.AddComponent<SpriteRenderer>();
@@ -202,7 +203,7 @@ public static class LevelFlowScene
 
     static void BuildPause(Transform ui, deck d)
     {
-        var model = UiKit.Node("Pause", ui, Vector2.Zero, -1.2f);
+        var model = UiKit.Node("Pause", ui, Vector2.Zero, DialogLayers.Depth(LevelLayer.Pause));
         var dim = model.AddComponent<SpriteRenderer>();
         dim.Sprite = Assets.LoadSprite("Textures/UI/dim_panel", 0.001f);
         dim.Color = new Color(0, 0, 0, 0);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Foundation.Dialog;
 using Game.LevelPlay.Combo;
 
 namespace Game.LevelPlay.Tutorial;
@@ -8,7 +9,8 @@ namespace Game.LevelPlay.Tutorial;
 /// the two light-hole frames, the hand and the two texts.</summary>
 public static class TutorialScene
 {
-    public const float OverlayZ = -0.95f;
+    /// <summary>The overlay lies in the world, not on the level's canvas, at its layer's depth.</summary>
+    public static float OverlayZ => DialogLayers.WorldDepth(LevelLayer.Tutorial);
 
     public static TutorialScript Build(Transform root, deck d, ComboScript combo)
     {

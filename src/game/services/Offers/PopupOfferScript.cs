@@ -174,7 +174,7 @@ public sealed class PopupOfferScript : Behaviour
         }
         if (menu.PopupDialogParent is { } parent)
         {
-            popupDialog = modelOffer.Instantiate(parent, DialogLayers.Depth(DialogLayer.PopupOffer));
+            popupDialog = modelOffer.Instantiate(parent, DialogLayer.PopupOffer);
             var view = popupDialog.Root.AddComponent<PopupOfferDialog>();
             view.Bind(popupDialog);
             view.UpdatePopupOffer();

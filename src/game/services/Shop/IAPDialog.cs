@@ -66,11 +66,15 @@ public sealed partial class IAPDialog : PanelDialog
     public Transform? iconGold => owner?.CoinIcon;
 
     /// <summary>A menu's shop, on its layer.</summary>
-    public static IAPDialog Build(Transform parent) => Build(parent, DialogLayers.Depth(DialogLayer.Shop));
+    public static IAPDialog Build(Transform parent) => Furnish(Create<IAPDialog>("IAPDialog", parent, BoxSize, DialogLayer.Shop));
 
-    public static IAPDialog Build(Transform parent, float z)
+    /// <summary>The level's shop, on its layer of the level's canvas.</summary>
+    public static IAPDialog BuildInLevel(Transform parent) => Furnish(Create<IAPDialog>("IAPDialog", parent, BoxSize, LevelLayer.Shop));
+
+    static readonly Vector2 BoxSize = new(BoxWidth, 600);
+
+    static IAPDialog Furnish(IAPDialog d)
     {
-        var d = Create<IAPDialog>("IAPDialog", parent, new Vector2(BoxWidth, 600), z);
         var box = d.dialog!.Transform;
         d.titleText = UiKit.Label("title", box, "SHOP", Vector2.Zero, 56, UiKit.TextDark);
         d.closeButton = UiKit.IconButton("close", box, "Textures/UI/close_button", Vector2.Zero, new Vector2(76, 76), d.OnCloseButtonClicked);

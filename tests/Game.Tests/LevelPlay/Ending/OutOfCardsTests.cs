@@ -24,21 +24,6 @@ public class OutOfCardsTests : GameFixture
     public void An_empty_stock_shows_the_panels_by_level_hardness_tutorial_and_moves(int level, int hardness, bool moreCardDone, bool noMoves, bool shown) =>
         Assert.Equal(shown, deck.ShowsOutOfCardsPanels(level, hardness, moreCardDone, noMoves));
 
-    /// <summary>Draws until only the pile card is left, with the more-cards step done so the panels show.</summary>
-    deck EmptyStock(int level)
-    {
-        DataManager.Data.Tutorials[deck.StepMoreCard] = true;
-        var d = StartLevel(level);
-        for (int i = 0; i < 100 && d.deck_card_left > 1; i++)
-        {
-            TapStock();
-            Settle(0.8);
-        }
-        Assert.Equal(1, d.deck_card_left);
-        Settle(1.6);
-        return d;
-    }
-
     [Fact]
     public void Five_more_cards_are_free_once_then_take_an_item_then_the_rising_fee_and_short_coins_open_the_prompt()
     {
