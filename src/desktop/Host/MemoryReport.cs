@@ -3,14 +3,16 @@ using System.Runtime.InteropServices;
 namespace Desktop.Host;
 
 /// <summary>Where the process's memory goes, for the start-up benchmark: the managed heap, the native heap and
-/// the texture data uploaded.</summary>
+/// the texture data uploaded; and what the JIT compiled (code the precompiled build lacks).</summary>
 public static class MemoryReport
 {
     public static string Line()
     {
         string native = NativeHeapBytes() is long n ? Mib(n) : "?";
         return $"memory: managed heap {Mib(GC.GetTotalMemory(false))} MiB after {GC.CollectionCount(0)} collections, " +
-               $"native heap {native} MiB, textures uploaded {Mib(RaylibGraphics.UploadedBytes)} MiB";
+               $"native heap {native} MiB, textures uploaded {Mib(RaylibGraphics.UploadedBytes)} MiB; " +
+               $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time in " +
+               $"{System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms";
     }
 
     static string Mib(long bytes) => (bytes / 1048576.0).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);

@@ -10,6 +10,9 @@ public interface IRawButtonSource : IDisposable
 {
     /// <summary>The events that arrived since the last call, oldest first.</summary>
     IReadOnlyList<RawButton> Drain();
+
+    /// <summary>A descriptor that becomes readable when an event arrives, or -1; for a loop that waits for input.</summary>
+    int Descriptor => -1;
 }
 
 /// <summary>
@@ -32,6 +35,9 @@ public sealed class QuickClicks : IDisposable
     public static QuickClicks Open() => new(OperatingSystem.IsLinux() ? XInputRawButtons.TryOpen() : null);
 
     public bool Listening => source != null;
+
+    /// <summary>The raw source's descriptor (readable when a button goes down or up), or -1.</summary>
+    public int Descriptor => source?.Descriptor ?? -1;
 
     /// <summary>
     /// Call once a frame after the window's poll with its view of the left button; returns what the engine gets.

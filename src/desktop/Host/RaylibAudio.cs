@@ -27,7 +27,13 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         try
         {
             Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                // Half a second a stream buffer (the default is a thirtieth): a loop that sleeps between frames
+                // at rest still fills a looping clip in time.
+                Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+                return new RaylibAudio();
+            }
             Log.Warning("No sound device: the game runs silently");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -39,6 +45,8 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     }
 
     static bool unavailable;
+
+    const int StreamBufferFrames = 24000;
 
     /// <summary>The system sound library writes each failed probe of a missing card to the terminal (some forty
     /// lines); the one line that matters is ours. Its errors go to a handler that drops them.</summary>

@@ -161,9 +161,14 @@ public sealed unsafe class WindowHost : GameHost
                 double period = 1.0 / Time.TargetFrameRate;
                 // At rest the loop itself slows to the untouched rate: timers keep their time, a tap waits at most a frame.
                 if (AtRest) period = Math.Max(period, 1.0 / UntouchedRate);
+                // Still for longer, it wakes a few times a second or when the window hears the pointer or a key.
+                bool still = Still;
+                if (still) period = Math.Max(period, 1.0 / StillRate);
                 double remaining = period - (clock.Elapsed.TotalSeconds - start);
+                if (remaining <= 0) continue;
                 // A plain sleep: raylib's WaitTime spins the last part of the wait, a few percent of a core at rest.
-                if (remaining > 0) Thread.Sleep(TimeSpan.FromSeconds(remaining));
+                if (still) exposed!.Wait(TimeSpan.FromSeconds(remaining), clicks.Descriptor);
+                else Thread.Sleep(TimeSpan.FromSeconds(remaining));
             }
         }
     }
@@ -227,6 +232,22 @@ public sealed unsafe class WindowHost : GameHost
 
     /// <summary>Nothing presented for this long (and nothing touched) is a screen at rest.</summary>
     const double RestAfter = 0.25;
+
+    /// <summary>Loops a second of a screen still for StillAfter seconds, woken early by the window's events.</summary>
+    const int StillRate = 5;
+
+    const double StillAfter = 2;
+
+    /// <summary>At rest for a while: a change that comes of itself (a timer) shows at most a fifth of a second late,
+    /// what the player does wakes the loop at once; looping clips stream in buffers long enough for it.</summary>
+    bool Still
+    {
+        get
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            return exposed != null && AtRest && now - lastPresent > StillAfter && now - lastTouch > StillAfter;
+        }
+    }
 
     bool AtRest
     {

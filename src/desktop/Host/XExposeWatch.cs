@@ -6,12 +6,17 @@ namespace Desktop.Host;
 /// <summary>
 /// Tells when the X server asks the game's window to show itself again (uncovered, moved, mapped), on a second
 /// connection that listens to that window only. Without it a window at rest, focused or not, shows black or
-/// another window's old pixels where it was covered.
+/// another window's old pixels where it was covered. It also hears the pointer, keys and focus on the window (not
+/// button presses, which only one client may take), so a loop at rest can sleep until one of them comes.
 /// </summary>
 internal sealed unsafe class XExposeWatch : IDisposable
 {
     const string X11 = "libX11.so.6";
     const long ExposureMask = 1L << 15, VisibilityChangeMask = 1L << 16, StructureNotifyMask = 1L << 17;
+    const long KeyPressMask = 1L << 0, KeyReleaseMask = 1L << 1, ButtonReleaseMask = 1L << 3, EnterWindowMask = 1L << 4,
+        LeaveWindowMask = 1L << 5, PointerMotionMask = 1L << 6, FocusChangeMask = 1L << 21;
+    const long InputMask = KeyPressMask | KeyReleaseMask | ButtonReleaseMask | EnterWindowMask | LeaveWindowMask |
+                           PointerMotionMask | FocusChangeMask;
     const int Expose = 12, VisibilityNotify = 15, MapNotify = 19;
     const int XaCardinal = 6;
 
@@ -36,7 +41,7 @@ internal sealed unsafe class XExposeWatch : IDisposable
                 XCloseDisplay(d);
                 return null;
             }
-            XSelectInput(d, window, ExposureMask | VisibilityChangeMask | StructureNotifyMask);
+            XSelectInput(d, window, ExposureMask | VisibilityChangeMask | StructureNotifyMask | InputMask);
             XFlush(d);
             return new XExposeWatch(d);
         }
@@ -88,6 +93,20 @@ internal sealed unsafe class XExposeWatch : IDisposable
         return exposed;
     }
 
+    /// <summary>
+    /// Sleeps until the window hears something (pointer, key, focus, exposure, size), the other descriptor becomes
+    /// readable or the time is up. Events already read into the queue end the wait at once.
+    /// </summary>
+    public void Wait(TimeSpan timeout, int otherDescriptor)
+    {
+        if (display == IntPtr.Zero || XEventsQueued(display, QueuedAfterFlush) > 0) return;
+        var fds = stackalloc PollFd[2];
+        fds[0] = new PollFd { Fd = XConnectionNumber(display), Events = PollIn };
+        fds[1] = new PollFd { Fd = otherDescriptor, Events = PollIn };
+        int ms = (int)Math.Ceiling(timeout.TotalMilliseconds);
+        if (poll(fds, otherDescriptor >= 0 ? 2u : 1u, ms) < 0) Thread.Sleep(timeout);
+    }
+
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
@@ -107,6 +126,19 @@ internal sealed unsafe class XExposeWatch : IDisposable
     [DllImport(X11)] static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] static extern int XFlush(IntPtr display);
     [DllImport(X11)] static extern int XPending(IntPtr display);
+    [DllImport(X11)] static extern int XEventsQueued(IntPtr display, int mode);
+    [DllImport(X11)] static extern int XConnectionNumber(IntPtr display);
+    [DllImport("libc", SetLastError = true)] static extern int poll(PollFd* fds, nuint count, int timeout);
+
+    const int QueuedAfterFlush = 2;
+    const short PollIn = 1;
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct PollFd
+    {
+        public int Fd;
+        public short Events, Revents;
+    }
     [DllImport(X11)] static extern int XNextEvent(IntPtr display, XEvent* ev);
     [DllImport(X11)] static extern int XSelectInput(IntPtr display, IntPtr window, long mask);
     [DllImport(X11)] static extern int XFree(IntPtr data);

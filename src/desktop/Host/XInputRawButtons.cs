@@ -84,6 +84,8 @@ internal sealed unsafe class XInputRawButtons : IRawButtonSource
         return p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight() ? p : null;
     }
 
+    public int Descriptor => display == IntPtr.Zero ? -1 : XConnectionNumber(display);
+
     public IReadOnlyList<RawButton> Drain()
     {
         drained.Clear();
@@ -162,6 +164,7 @@ internal sealed unsafe class XInputRawButtons : IRawButtonSource
     [DllImport(X11)] static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] static extern int XFlush(IntPtr display);
     [DllImport(X11)] static extern int XPending(IntPtr display);
+    [DllImport(X11)] static extern int XConnectionNumber(IntPtr display);
     [DllImport(X11)] static extern int XNextEvent(IntPtr display, XEvent* ev);
     [DllImport(X11)] static extern int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
     [DllImport(X11)] static extern void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);

@@ -43,7 +43,8 @@ public sealed class ConfirmDialogLookTests : GameFixture
         Assert.True(main.hand!.ActiveInHierarchy);
 
         var sprite = main.hand.GetComponent<Engine.SpriteRenderer>()!.Sprite!;
-        Assert.DoesNotContain("star", sprite.Name);
+        // The picture's file name: the folders above it may hold any word.
+        Assert.DoesNotContain("star", Path.GetFileName(sprite.Name));
         // The arrow's tip (its left, turned with it) faces the highlighted slot.
         var slot = main.boosterIcon[main.BoosterUnlock - 1].Transform.Position;
         var at = main.hand.Transform.Position;
