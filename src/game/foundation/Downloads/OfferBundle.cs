@@ -109,20 +109,9 @@ public sealed partial class OfferBundle
     /// <summary>A PNG whose sides are at most <see cref="MaxPictureSide"/>.</summary>
     public static void CheckPicture(string name, ReadOnlySpan<byte> png)
     {
-        if (!PngSize(png, out int w, out int h)) throw new InvalidDataException($"{name} is not a PNG picture");
+        if (!PictureSize.Png(png, out int w, out int h)) throw new InvalidDataException($"{name} is not a PNG picture");
         if (w < 1 || h < 1 || w > MaxPictureSide || h > MaxPictureSide)
             throw new InvalidDataException($"{name} is {w} x {h}, sides at most {MaxPictureSide}");
-    }
-
-    public static bool PngSize(ReadOnlySpan<byte> png, out int width, out int height)
-    {
-        width = height = 0;
-        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        if (png.Length < 24 || !png[..8].SequenceEqual(signature) || png[12] != 'I' || png[13] != 'H' || png[14] != 'D' || png[15] != 'R')
-            return false;
-        width = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png[16..20]);
-        height = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png[20..24]);
-        return true;
     }
 
     sealed class Manifest

@@ -13,7 +13,7 @@ public static class PictureSize
     {
         width = height = 0;
         format = "unknown";
-        if (OfferBundle.PngSize(head, out width, out height)) format = "PNG";
+        if (Png(head, out width, out height)) format = "PNG";
         else if (head.Length >= 10 && (head[..6].SequenceEqual("GIF87a"u8) || head[..6].SequenceEqual("GIF89a"u8)))
         {
             format = "GIF";
@@ -41,6 +41,18 @@ public static class PictureSize
         // A PNG header's sides are unsigned: one above the largest int reads negative.
         width = width < 0 ? int.MaxValue : width;
         height = height < 0 ? int.MaxValue : height;
+        return true;
+    }
+
+    /// <summary>The sides a PNG header declares (unsigned, so a side above the largest int reads negative).</summary>
+    public static bool Png(ReadOnlySpan<byte> png, out int width, out int height)
+    {
+        width = height = 0;
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (png.Length < 24 || !png[..8].SequenceEqual(signature) || png[12] != 'I' || png[13] != 'H' || png[14] != 'D' || png[15] != 'R')
+            return false;
+        width = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png[16..20]);
+        height = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png[20..24]);
         return true;
     }
 
